@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vexibeat.Engine;
+
+/// <summary>
+/// Stored key/value settings (int, float, string) in one JSON file of the data folder. Reads fall back to
+/// the caller's default; writes are kept in memory and saved atomically on <see cref="Save"/>, shortly after
+/// a change, and at quit. A file that does not parse is kept aside as ".bad" and the game starts from defaults.
+/// </summary>
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly object s_lock = new();
+    private static Dictionary<string, JsonNode?>? s_values;
+    private static string? s_path;
+    private static bool s_dirty;
+
+    private static Dictionary<string, JsonNode?> Values
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                if (s_values is null) Load();
+                return s_values!;
+            }
+        }
+    }
+
+    /// <summary>The file the settings live in; defaults to the data folder's settings.json.</summary>
+    public static string FilePath => s_path ??= Path.Combine(DataPaths.PersistentDataPath, FileName);
+
+    /// <summary>Points the store at another file and forgets what was loaded (tests, --data-dir).</summary>
+    public static void Open(string? path)
+    {
+        lock (s_lock)
+        {
+            s_path = path;
+            s_values = null;
+            s_dirty = false;
+        }
+    }
+
+    public static bool IsDirty { get { lock (s_lock) return s_dirty; } }
+
+    private static void Load()
+    {
+        s_values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        var path = FilePath;
+        if (!File.Exists(path)) return;
+        try
+        {
+            var text = File.ReadAllText(path);
+            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the top level is not an object");
+            foreach (var kv in obj) s_values[kv.Key] = kv.Value?.DeepClone();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"Settings file {path} could not be read ({ex.Message}); it is kept as {path}.bad and defaults are used.");
+            try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { }
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        lock (s_lock) { if (Values.Remove(key)) s_dirty = true; }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (s_lock) { Values.Clear(); s_dirty = true; }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) return (int)l;
+        return defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
+        if (v.TryGetValue<double>(out var d)) return (float)d;
+        return defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
+        return v.TryGetValue<string>(out var s) ? s : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? string.Empty));
+
+    private static void Set(string key, JsonNode node)
+    {
+        lock (s_lock)
+        {
+            Values[key] = node;
+            s_dirty = true;
+        }
+    }
+
+    /// <summary>Writes the settings file atomically when something changed.</summary>
+    public static void Save()
+    {
+        string text;
+        lock (s_lock)
+        {
+            if (!s_dirty || s_values is null) return;
+            var obj = new JsonObject();
+            foreach (var kv in s_values.OrderBy(k => k.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value?.DeepClone();
+            text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            s_dirty = false;
+        }
+        try { AtomicFile.WriteAllText(FilePath, text); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            lock (s_lock) s_dirty = true;
+            Log.Error($"Settings could not be saved to {FilePath}: {ex.Message}");
+        }
+    }
+
+    internal static string Describe(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,6 @@
+namespace Vexibeat.LevelTool;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
