@@ -10,6 +10,12 @@ namespace Vexibeat.Engine;
 internal sealed class BroadphaseGrid
 {
     public const int MaxCellsPerCollider = 512;
+
+    /// <summary>
+    /// Colliders are binned by their bounds grown by this much and re-binned only once they leave that
+    /// margin, so a tile bobbing across a cell border does not churn the cell lists every step.
+    /// </summary>
+    public const float Margin = 0.1f;
     private const int CoordLimit = (1 << 20) - 1;
 
     private readonly float _invCell;
@@ -33,7 +39,7 @@ internal sealed class BroadphaseGrid
 
     public void Insert(Collider c)
     {
-        var b = c.Bounds;
+        var b = c.FatBounds = c.Bounds.Grown(Margin);
         Extent = Aabb.Union(Extent, b);
         Range(b, out c.CellX0, out c.CellY0, out c.CellZ0, out c.CellX1, out c.CellY1, out c.CellZ1);
         long cells = (long)(c.CellX1 - c.CellX0 + 1) * (c.CellY1 - c.CellY0 + 1) * (c.CellZ1 - c.CellZ0 + 1);
@@ -94,10 +100,15 @@ internal sealed class BroadphaseGrid
     public void Update(Collider c)
     {
         if (!c.InGrid) { Insert(c); return; }
-        var b = c.Bounds;
-        Extent = Aabb.Union(Extent, b);
+        if (c.FatBounds.Contains(c.Bounds)) return;
+        var b = c.Bounds.Grown(Margin);
         Range(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        if (x0 == c.CellX0 && y0 == c.CellY0 && z0 == c.CellZ0 && x1 == c.CellX1 && y1 == c.CellY1 && z1 == c.CellZ1) return;
+        if (x0 == c.CellX0 && y0 == c.CellY0 && z0 == c.CellZ0 && x1 == c.CellX1 && y1 == c.CellY1 && z1 == c.CellZ1)
+        {
+            c.FatBounds = b;
+            Extent = Aabb.Union(Extent, b);
+            return;
+        }
         Remove(c);
         Insert(c);
     }

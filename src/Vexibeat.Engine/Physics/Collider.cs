@@ -18,6 +18,7 @@ public abstract class Collider : Component
     internal bool Dirty;
     internal WorldShape Shape;
     internal Aabb Bounds;
+    internal Aabb FatBounds;
     internal bool InGrid;
     internal bool InLargeList;
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
@@ -53,7 +54,7 @@ public abstract class Collider : Component
         get
         {
             Owner?.Sync();
-            var b = Owner is null || Dirty ? ComputeShape().Bounds() : Bounds;
+            var b = InGrid ? Bounds : ComputeShape().Bounds();
             return (b.Min, b.Max);
         }
     }

@@ -19,6 +19,10 @@ internal struct Aabb
         && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y
         && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 
+    public readonly bool Contains(in Aabb o)
+        => o.Min.X >= Min.X && o.Min.Y >= Min.Y && o.Min.Z >= Min.Z
+        && o.Max.X <= Max.X && o.Max.Y <= Max.Y && o.Max.Z <= Max.Z;
+
     public readonly Aabb Grown(float by) => new(Min - new Vector3(by), Max + new Vector3(by));
 
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
