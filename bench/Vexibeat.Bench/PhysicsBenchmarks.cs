@@ -30,8 +30,6 @@ public class PhysicsBenchmarks
     private Vector3 _velocity;
     private int _step;
 
-    public int ColliderCount { get; private set; }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -72,7 +70,6 @@ public class PhysicsBenchmarks
         _ball.Radius = 0.25f;
         _ball.Height = 0.5f;
         ballObject.AddComponent<Counter>();
-        ColliderCount = _physics.Colliders.Count;
         _ball.Move(Vector3.Zero);
         for (int i = 0; i < 200; i++) Step(); // settle and warm the pair table
     }
