@@ -21,7 +21,7 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world placement of this transform changes; colliders and renderers compare it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Set while colliders sit on this transform, so physics re-bins only what actually moved.</summary>
+    /// <summary>Set once a collider is added here: physics hears of world moves and re-bins only what actually moved.</summary>
     internal PhysicsWorld? PhysicsListener;
 
     public Transform? Parent => _parent;
