@@ -183,8 +183,9 @@ def tutorial_full(rows):
     p.make = lambda r, lane: cell(status="FC")
     p.straight(8, calm=False)
     p.make = lambda r, lane: FLOOR
-    p.note("Bars 27-32: two roads side by side, then back together for row 256")
-    p.split(16, p.lo + 2, p.lo + 2 + (p.width - 5))
+    p.note("Bars 27-32: a hole opens beside the centre, then back together for row 256")
+    p.steer(4, -4, 3, every=2)
+    p.split(12, 1, 1)
     p.straight(16)
     p.steer(16, JOIN_LO, JOIN_HI, every=4)
     assert p.r == 256, p.r
