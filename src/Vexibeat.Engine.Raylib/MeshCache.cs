@@ -13,6 +13,8 @@ internal sealed class MeshHandle
     /// <summary>Applied before the object's own placement (raylib's cylinder stands on its base; ours is centred).</summary>
     public Matrix4x4 Fix = Matrix4x4.Identity;
     public bool IsEmpty;
+    /// <summary>The engine mesh's bounds for this version (walking the vertices every frame would cost more than drawing).</summary>
+    public Vector3 BoundsMin, BoundsMax;
 }
 
 /// <summary>
@@ -37,6 +39,7 @@ internal sealed unsafe class MeshCache : IDisposable
         var handle = mesh.Kind == PrimitiveType.Custom ? UploadCustom(mesh) : GeneratePrimitive(mesh.Kind);
         handle.Version = mesh.Version;
         handle.Generation = _generation;
+        (handle.BoundsMin, handle.BoundsMax) = mesh.Bounds;
         mesh.HostHandle = handle;
         return handle;
     }

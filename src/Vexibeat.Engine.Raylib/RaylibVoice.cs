@@ -42,10 +42,12 @@ internal sealed unsafe class RaylibVoice : AudioVoice
 
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(fileType + "\0");
         fixed (byte* type = typeBytes) voice._music = RL.LoadMusicStreamFromMemory((sbyte*)type, voice._data, voice._size);
-        if (!RL.IsMusicValid(voice._music))
+        if (!RL.IsMusicValid(voice._music) || voice._music.Stream.Buffer == IntPtr.Zero)
         {
+            // A decoder that opened but got no output buffer would crash on play; give it back instead.
+            if (RL.IsMusicValid(voice._music)) RL.UnloadMusicStream(voice._music);
             voice.FreeData();
-            throw new InvalidDataException($"the {fileType} data could not be decoded");
+            throw new InvalidDataException($"the {fileType} data could not be decoded or streamed");
         }
         voice._loaded = true;
         voice._music.Looping = loop;

@@ -95,7 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var handle = _meshes.Get(r.Mesh);
             if (handle.IsEmpty) continue;
             var world = r.Transform.LocalToWorldMatrix;
-            var (min, max) = r.Mesh.Bounds;
+            var min = handle.BoundsMin;
+            var max = handle.BoundsMax;
             var centre = Vector3.Transform((min + max) * 0.5f, world);
             float radius = (max - min).Length() * 0.5f * MaxScale(world);
             if (!InFrustum(centre, radius)) continue;

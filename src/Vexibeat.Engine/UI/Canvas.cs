@@ -49,6 +49,18 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
-    protected override void OnEnable() => UIEventSystem.Current.AddCanvas(this);
-    protected override void OnDisable() => UIEventSystem.Current.RemoveCanvas(this);
+    // The system of the world the canvas was enabled in, so a canvas torn down after a world reset does not touch the new world.
+    private UIEventSystem? _system;
+
+    protected override void OnEnable()
+    {
+        _system = UIEventSystem.Current;
+        _system.AddCanvas(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _system?.RemoveCanvas(this);
+        _system = null;
+    }
 }
