@@ -1,11 +1,5 @@
 namespace Vexibeat.LevelTool;
 
-/// <summary>An RGB colour of the level pictures.</summary>
-public readonly record struct Rgb(byte R, byte G, byte B)
-{
-    public static Rgb Hex(int rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-}
-
 /// <summary>
 /// A plain RGB picture with the few drawing operations the level pictures need. Everything is clipped to
 /// the picture, so callers may draw partly outside it.
@@ -34,12 +28,6 @@ public sealed class Canvas
         Pixels[i] = c.R;
         Pixels[i + 1] = c.G;
         Pixels[i + 2] = c.B;
-    }
-
-    public Rgb Get(int x, int y)
-    {
-        int i = (y * Width + x) * 3;
-        return new Rgb(Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
 
     public void FillRect(int x, int y, int w, int h, Rgb c)

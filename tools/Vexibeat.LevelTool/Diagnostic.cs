@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Vexibeat.LevelTool;
 
-public enum Severity { Warning, Error }
-
 /// <summary>One finding about a level file: where (1-based line and field; 0 when unknown) and what.</summary>
 public sealed record Diagnostic(Severity Severity, int Line, int Column, string Message)
 {

@@ -152,6 +152,18 @@ public sealed class ZuConfigManagerTests : IDisposable
         Assert.Equal(new[] { ConfigPaths.StringsBundle, ConfigPaths.SongsBundle, ConfigPaths.VersionsBundle }, downloads.Requested);
     }
 
+    [Fact]
+    public void Without_a_download_manager_the_wait_ends_at_once_with_the_built_in_tables()
+    {
+        UseResources(FixtureRoot);
+        ZuConfigManager.Instance.LoadAll();
+        var builtInSongs = ZuConfigManager.configSongs;
+
+        Assert.True(RunNecessaryFiles(new HeadlessHost(), maxSeconds: 0.5));
+        Assert.Same(builtInSongs, ZuConfigManager.configSongs);
+        Assert.True(ZuConfigManager.Instance.LoadDataConfigAssetbundle<ConfigSongs>(ConfigPaths.SongsBundle, _ => throw new InvalidOperationException("no download, no report")).isEmpty);
+    }
+
     private const string StringHeader = "Key\tVN\tEN\tFR\tDE\tIT\tES\tJP\tKR\tTC\tBR\tRU\tTR\tAR\tTH\tID\tSC\tnote";
 
     private static bool RunNecessaryFiles(HeadlessHost host, double maxSeconds)
