@@ -9,7 +9,7 @@ public sealed record TileFamily(string Name, string Codes, Rgb Colour)
     public static readonly TileFamily Floor = new("FLOOR", "FL FDL FDR FM", Rgb.Hex(0x9A9A9A));
     public static readonly TileFamily Jump = new("JUMP", "JT..JE", Rgb.Hex(0x3CB44B));
     public static readonly TileFamily ActiveArrow = new("ACTIVE ARROW", "AL AR AF AB", Rgb.Hex(0xF58231));
-    public static readonly TileFamily StaticArrow = new("STATIC ARROW", "AS", Rgb.Hex(0xA0522D));
+    public static readonly TileFamily StaticArrow = new("STATIC ARROW", "AS", Rgb.Hex(0xFFD8B1));
     public static readonly TileFamily PassiveArrow = new("PASSIVE ARROW", "A1..A74", Rgb.Hex(0xFFE119));
     public static readonly TileFamily Wall = new("WALL", "WS WR", Rgb.Hex(0x8B5A2B));
     public static readonly TileFamily Laser = new("LASER", "LL..LB4", Rgb.Hex(0xE6194B));
