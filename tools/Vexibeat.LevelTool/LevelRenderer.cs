@@ -74,12 +74,12 @@ public sealed class LevelRenderer
 
     private static int LegendHeight => (TileFamily.All.Count + 16) * LegendLine;
 
-    public Canvas Render()
+    public PixelCanvas Render()
     {
         if ((long)Width * Height > MostPixels)
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
                 $"the picture would be {Width} x {Height} pixels; use a smaller --cell or more --rows-per-column"));
-        var canvas = new Canvas(Width, Height, Background);
+        var canvas = new PixelCanvas(Width, Height, Background);
         canvas.Text(Margin, Margin, Title, White);
         for (int c = 0; c < _columns; c++) DrawColumnFrame(canvas, c);
         DrawCells(canvas);
@@ -110,7 +110,7 @@ public sealed class LevelRenderer
 
     // ---- layers -----------------------------------------------------------------------------------
 
-    private void DrawColumnFrame(Canvas canvas, int column)
+    private void DrawColumnFrame(PixelCanvas canvas, int column)
     {
         int first = column * _rowsPerColumn;
         int rowsHere = Math.Min(_rowsPerColumn, Math.Max(1, _pdm.RowCount) - first);
@@ -137,7 +137,7 @@ public sealed class LevelRenderer
         }
     }
 
-    private void DrawCells(Canvas canvas)
+    private void DrawCells(PixelCanvas canvas)
     {
         int inset = _s >= 8 ? 1 : 0;
         ForEachFilledCell((row, lane, cell) =>
@@ -147,7 +147,7 @@ public sealed class LevelRenderer
         });
     }
 
-    private void DrawFloorPieces(Canvas canvas)
+    private void DrawFloorPieces(PixelCanvas canvas)
     {
         foreach (var (key, pieces) in _pdm.dicTiles)
         {
@@ -165,7 +165,7 @@ public sealed class LevelRenderer
         }
     }
 
-    private void DrawWalls(Canvas canvas)
+    private void DrawWalls(PixelCanvas canvas)
     {
         int thick = Math.Max(2, _s / 4);
         foreach (var (key, wall) in _pdm.dicWallStatic)
@@ -192,7 +192,7 @@ public sealed class LevelRenderer
         }
     }
 
-    private void DrawCentres(Canvas canvas)
+    private void DrawCentres(PixelCanvas canvas)
     {
         // A strike hammer or laser value of 0 means "stay on the own cell"; a swing hammer's value is always its lane.
         foreach (var (key, value) in _pdm.dicHammerStrike)
@@ -203,7 +203,7 @@ public sealed class LevelRenderer
             if (LevelDump.CellOf(key) is { } at && OnTrack(at.Row, at.Lane)) DrawDiamond(canvas, Centre(at.Row, value == 0 ? at.Lane : value), LaserMark);
     }
 
-    private void DrawPortals(Canvas canvas)
+    private void DrawPortals(PixelCanvas canvas)
     {
         int pair = 0;
         foreach (var (entrance, exit) in LevelDump.SortedByCell(_pdm.dicPortal))
@@ -224,7 +224,7 @@ public sealed class LevelRenderer
         }
     }
 
-    private void DrawMarkers(Canvas canvas)
+    private void DrawMarkers(PixelCanvas canvas)
     {
         var marks = new SortedDictionary<int, List<(char Letter, Rgb Colour)>>();
         void Mark(int row, char letter, Rgb colour)
@@ -256,7 +256,7 @@ public sealed class LevelRenderer
         }
     }
 
-    private void DrawLegend(Canvas canvas, int x, int y)
+    private void DrawLegend(PixelCanvas canvas, int x, int y)
     {
         canvas.Text(x, y, "LEGEND", White);
         y += LegendLine + 4;
@@ -302,7 +302,7 @@ public sealed class LevelRenderer
 
     // ---- glyphs -----------------------------------------------------------------------------------
 
-    private void DrawPiece(Canvas canvas, double x, double y, float turnDegrees, bool dark, int idx, bool legend = false)
+    private void DrawPiece(PixelCanvas canvas, double x, double y, float turnDegrees, bool dark, int idx, bool legend = false)
     {
         int s = legend ? DefaultCellSize : _s;
         int dot = Math.Max(2, s / 5);
@@ -316,14 +316,14 @@ public sealed class LevelRenderer
             canvas.SmallNumber((int)x + 2, (int)y + 2, idx.ToString(CultureInfo.InvariantCulture), colour);
     }
 
-    private void DrawNoFloor(Canvas canvas, double x, double y)
+    private void DrawNoFloor(PixelCanvas canvas, double x, double y)
     {
         double h = Math.Max(2, _s * 0.2);
         canvas.Line(x - h, y - h, x + h, y + h, NoFloorColour);
         canvas.Line(x - h, y + h, x + h, y - h, NoFloorColour);
     }
 
-    private void DrawCross(Canvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
+    private void DrawCross(PixelCanvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
     {
         double h = (legend ? DefaultCellSize : _s) * 0.35;
         int pen = !legend && _s >= 16 ? 2 : 1;
@@ -331,10 +331,10 @@ public sealed class LevelRenderer
         canvas.Line(at.X - h, at.Y + h, at.X + h, at.Y - h, colour, pen);
     }
 
-    private void DrawRing(Canvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
+    private void DrawRing(PixelCanvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
         => canvas.Circle(at.X, at.Y, (legend ? DefaultCellSize : _s) * 0.35, colour);
 
-    private void DrawDiamond(Canvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
+    private void DrawDiamond(PixelCanvas canvas, (double X, double Y) at, Rgb colour, bool legend = false)
     {
         double h = (legend ? DefaultCellSize : _s) * 0.38;
         canvas.Line(at.X, at.Y - h, at.X + h, at.Y, colour);

@@ -52,7 +52,7 @@ public static class RenderCommand
         }
     }
 
-    public static byte[] EncodePng(Canvas canvas)
+    public static byte[] EncodePng(PixelCanvas canvas)
     {
         using var buffer = new MemoryStream();
         new ImageWriter().WritePng(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlue, buffer);

@@ -190,7 +190,7 @@ public sealed class LevelToolTests : IDisposable
         Assert.True(StbImageWriteRoundTrips(canvas));
     }
 
-    private static bool StbImageWriteRoundTrips(Canvas canvas)
+    private static bool StbImageWriteRoundTrips(PixelCanvas canvas)
     {
         var image = ImageResult.FromMemory(RenderCommand.EncodePng(canvas), ColorComponents.RedGreenBlue);
         return image.Width == canvas.Width && image.Height == canvas.Height && image.Data.AsSpan().SequenceEqual(canvas.Pixels);

@@ -4,9 +4,9 @@ namespace Vexibeat.LevelTool;
 /// A plain RGB picture with the few drawing operations the level pictures need. Everything is clipped to
 /// the picture, so callers may draw partly outside it.
 /// </summary>
-public sealed class Canvas
+public sealed class PixelCanvas
 {
-    public Canvas(int width, int height, Rgb background)
+    public PixelCanvas(int width, int height, Rgb background)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
         Width = width;
