@@ -1,4 +1,5 @@
 using Vexibeat.Engine;
+using Vexibeat.Content;
 
 namespace Vexibeat.Shell;
 
@@ -9,6 +10,7 @@ public static class GameBoot
 
     public static void Start()
     {
+        if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
         var scenes = World.Current.Scenes;
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         scenes.LoadScene(FirstScene);
