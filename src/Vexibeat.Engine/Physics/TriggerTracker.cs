@@ -177,9 +177,9 @@ internal sealed class TriggerTracker
     {
         switch (kind)
         {
-            case Kind.Enter: b.Guard(() => b.OnTriggerEnter(other), nameof(Behaviour.OnTriggerEnter)); break;
-            case Kind.Stay: b.Guard(() => b.OnTriggerStay(other), nameof(Behaviour.OnTriggerStay)); break;
-            default: b.Guard(() => b.OnTriggerExit(other), nameof(Behaviour.OnTriggerExit)); break;
+            case Kind.Enter: b.CallTrigger(0, other); break;
+            case Kind.Stay: b.CallTrigger(1, other); break;
+            default: b.CallTrigger(2, other); break;
         }
     }
 
