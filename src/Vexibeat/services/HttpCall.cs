@@ -63,6 +63,11 @@ internal static class HttpCall
         {
             return new HttpOutcome(HttpOutcomeKind.NetworkError, 0, "", $"{what} failed: {SecretRedactor.Redact(Describe(ex), secrets)}");
         }
+        catch (ObjectDisposedException)
+        {
+            // The client was closed under a call in flight (the game is quitting).
+            return new HttpOutcome(HttpOutcomeKind.Cancelled, 0, "", $"{what} was cancelled");
+        }
         catch (IOException ex)
         {
             return new HttpOutcome(HttpOutcomeKind.NetworkError, 0, "", $"{what} failed: {SecretRedactor.Redact(ex.Message, secrets)}");

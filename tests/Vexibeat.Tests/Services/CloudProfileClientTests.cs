@@ -230,11 +230,13 @@ public sealed class CloudProfileClientTests : IDisposable
         Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("HTTP 500") && m.Contains("Internal error"));
     }
 
-    [Fact]
-    public async Task An_answer_that_is_not_json_is_malformed()
+    [Theory]
+    [InlineData("{\"data\": \"{\\\"Version\\\"")]
+    [InlineData("{\"data\": \"{}\", \"data\": \"{}\"}")]
+    public async Task An_answer_that_is_not_json_is_malformed(string answer)
     {
         using var client = await SignedIn();
-        _server.Fault = r => r.Method == "GET" ? new LoopbackReply(200, "{\"data\": \"{\\\"Version\\\"") : null;
+        _server.Fault = r => r.Method == "GET" ? new LoopbackReply(200, answer) : null;
 
         var read = await client.LoadUserProfileAsync(PlayerId);
 

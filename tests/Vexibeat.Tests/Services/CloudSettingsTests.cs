@@ -65,6 +65,7 @@ public sealed class CloudSettingsTests : IDisposable
     [Theory]
     [InlineData("{\n  \"databaseUrl\": \"https://db.example.test\",\n  \"apiKey\" \"k\"\n}", "line 3: not valid JSON")]
     [InlineData("[]", "the top level must be an object")]
+    [InlineData("{\"databaseUrl\": \"https://a.example.test\",\n \"databaseUrl\": \"https://b.example.test\", \"apiKey\": \"" + Key + "\"}", ": not valid JSON (Duplicate property 'databaseUrl'")]
     [InlineData("{\"apiKey\": \"" + Key + "\"}", "field \"databaseUrl\" is missing")]
     [InlineData("{\"databaseUrl\": 5, \"apiKey\": \"" + Key + "\"}", "field \"databaseUrl\" must be a string")]
     [InlineData("{\"databaseUrl\": \"db.example.test\", \"apiKey\": \"" + Key + "\"}", "field \"databaseUrl\" is not an absolute address")]

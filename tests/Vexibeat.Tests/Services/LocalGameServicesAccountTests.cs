@@ -92,18 +92,20 @@ public sealed class LocalGameServicesAccountTests : IDisposable
         Assert.Equal(5, again.BestStarTotal);
     }
 
-    [Fact]
-    public void A_broken_leaderboard_file_is_kept_aside_and_the_best_starts_again()
+    [Theory]
+    [InlineData("{\"best\": [1, 2")]
+    [InlineData("{\"best\": {\"a\": 1, \"a\": 2}}")]
+    public void A_broken_leaderboard_file_is_kept_aside_and_the_best_starts_again(string broken)
     {
         string board = _folder.File(LocalGameServicesAccount.LeaderboardFileName);
-        File.WriteAllText(board, "{\"best\": [1, 2");
+        File.WriteAllText(board, broken);
         var account = new LocalGameServicesAccount(_folder.Path);
         account.Activate();
 
         Assert.Equal(0, account.BestStarTotal);
         Assert.True(account.PostLeaderboard(7));
 
-        Assert.Equal("{\"best\": [1, 2", File.ReadAllText(board + ".bad"));
+        Assert.Equal(broken, File.ReadAllText(board + ".bad"));
         Assert.Contains(_log.Messages(LogLevel.Error), m => m.StartsWith(board) && m.Contains(".bad"));
         var reread = new LocalGameServicesAccount(_folder.Path);
         reread.Activate();

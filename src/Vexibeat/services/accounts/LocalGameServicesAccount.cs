@@ -138,7 +138,7 @@ public sealed class LocalGameServicesAccount
         if (!File.Exists(LeaderboardPath)) return best;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(LeaderboardPath)) is not JsonObject { } root || root["best"] is not JsonObject table)
+            if (StrictJson.Parse(File.ReadAllText(LeaderboardPath)) is not JsonObject { } root || root["best"] is not JsonObject table)
                 throw new JsonException("expected {\"best\": {\"<player id>\": <stars>, ...}}");
             foreach (var (id, value) in table)
             {

@@ -62,11 +62,11 @@ public sealed record AnalyticsSettings
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, StrictJson.HandWritten);
         }
         catch (JsonException ex)
         {
-            return $"line {(ex.LineNumber ?? 0) + 1}: not valid JSON";
+            return ex.LineNumber is { } line ? $"line {line + 1}: not valid JSON" : $"not valid JSON ({ex.Message})";
         }
         using (doc)
         {

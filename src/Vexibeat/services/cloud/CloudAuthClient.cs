@@ -148,7 +148,7 @@ public sealed class CloudAuthClient
         life = default;
         account = null;
         JsonObject? obj;
-        try { obj = JsonNode.Parse(body) as JsonObject; }
+        try { obj = StrictJson.Parse(body) as JsonObject; }
         catch (JsonException) { obj = null; }
         if (obj is null) { problem = "the answer is not a JSON object"; return false; }
         if (ReadString(obj, idName) is not { Length: > 0 } i) { problem = $"the answer has no \"{idName}\""; return false; }

@@ -38,11 +38,11 @@ public sealed class CloudDatabaseClient
         if (!sent.Success) return CloudResult<JsonNode?>.Fail(sent.Failure, sent.Error!);
         try
         {
-            return CloudResult<JsonNode?>.Ok(JsonNode.Parse(sent.Value!));
+            return CloudResult<JsonNode?>.Ok(StrictJson.Parse(sent.Value!));
         }
         catch (JsonException ex)
         {
-            var error = $"the answer for {path} is not JSON (line {(ex.LineNumber ?? 0) + 1})";
+            var error = ex.LineNumber is { } line ? $"the answer for {path} is not JSON (line {line + 1})" : $"the answer for {path} is not JSON ({ex.Message})";
             Log.Warning($"Cloud read failed: {error}.");
             return CloudResult<JsonNode?>.Fail(CloudFailure.Malformed, error);
         }

@@ -17,7 +17,7 @@ internal static class CloudErrors
     {
         if (string.IsNullOrWhiteSpace(body)) return null;
         JsonNode? node;
-        try { node = JsonNode.Parse(body); }
+        try { node = StrictJson.Parse(body); }
         catch (JsonException) { return null; }
         var error = (node as JsonObject)?["error"];
         string? text = error switch

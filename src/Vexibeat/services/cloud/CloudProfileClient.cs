@@ -107,7 +107,7 @@ public sealed class CloudProfileClient : IDisposable
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(text, StrictJson.Options);
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException) { return false; }

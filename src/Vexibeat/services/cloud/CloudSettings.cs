@@ -92,11 +92,13 @@ public sealed class CloudSettings
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, StrictJson.HandWritten);
         }
         catch (JsonException ex)
         {
-            return $"line {(ex.LineNumber ?? 0) + 1}: not valid JSON ({FirstSentence(ex.Message)})";
+            // A repeated field is found after the text was read, and carries no position.
+            string where = ex.LineNumber is { } line ? $"line {line + 1}: " : "";
+            return $"{where}not valid JSON ({FirstSentence(ex.Message)})";
         }
         using (doc)
         {
@@ -168,7 +170,8 @@ public sealed class CloudSettings
 
     private static string FirstSentence(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        // The parser's own position is in the line number given already.
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut].TrimEnd() : message;
     }
 }
