@@ -1,16 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
 
 namespace Vexibeat.Services;
-
-/// <summary>How one HTTP exchange ended, as the services tell it apart.</summary>
-internal enum HttpOutcomeKind { Ok, HttpError, Timeout, NetworkError, Cancelled }
-
-/// <summary>The end of one HTTP exchange. <see cref="Error"/> is a short, already redacted description.</summary>
-internal readonly record struct HttpOutcome(HttpOutcomeKind Kind, HttpStatusCode Status, string Body, string? Error)
-{
-    public bool IsOk => Kind == HttpOutcomeKind.Ok;
-}
 
 /// <summary>
 /// Sends one request with its own time-out and turns every way it can end into an <see cref="HttpOutcome"/>:

@@ -202,6 +202,38 @@ public sealed class CloudProfileClientTests : IDisposable
         Assert.Equal(2, _server.RequestsTo("/db/").Count());
     }
 
+    [Theory]
+    [InlineData("{\"refreshToken\": \"r-123456\", \"expiresIn\": \"3600\"}", "no \"idToken\"")]
+    [InlineData("{\"idToken\": \"i-123456\", \"refreshToken\": \"r-123456\", \"expiresIn\": \"soon\"}", "\"expiresIn\" is not a positive number")]
+    [InlineData("<html>maintenance</html>", "not a JSON object")]
+    public async Task A_sign_in_answer_without_usable_tokens_is_malformed_and_leaves_the_client_signed_out(string answer, string reason)
+    {
+        _server.Fault = r => r.Path.StartsWith("/auth/", StringComparison.Ordinal) ? new LoopbackReply(200, answer) : null;
+        using var client = Client();
+
+        var result = await client.SignInAnonymouslyAsync();
+
+        Assert.Equal(CloudFailure.Malformed, result.Failure);
+        Assert.False(client.IsSignedIn);
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains(reason));
+        _log.AssertNoneContains(["i-123456", "r-123456"]);
+    }
+
+    [Fact]
+    public async Task A_short_lived_token_is_used_for_the_first_half_of_its_life()
+    {
+        _server.ExpiresIn = 120;
+        using var client = await SignedIn();
+
+        _clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.True((await client.LoadUserProfileAsync(PlayerId)).Success);
+        Assert.Empty(_server.RequestsTo("/token/"));
+
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.True((await client.LoadUserProfileAsync(PlayerId)).Success);
+        Assert.Single(_server.RequestsTo("/token/"));
+    }
+
     [Fact]
     public async Task A_wrong_api_key_fails_sign_in_with_the_services_message_and_no_key_in_the_log()
     {

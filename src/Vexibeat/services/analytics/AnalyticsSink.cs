@@ -82,6 +82,7 @@ public sealed class AnalyticsSink : IDisposable
     /// </summary>
     public void Record(string name, params string[] pairs)
     {
+        pairs ??= [];
         var list = new List<KeyValuePair<string, string>>(pairs.Length / 2);
         for (int i = 0; i + 1 < pairs.Length; i += 2) list.Add(new(pairs[i] ?? "", pairs[i + 1] ?? ""));
         Record(name, list);
@@ -101,7 +102,9 @@ public sealed class AnalyticsSink : IDisposable
             OnDropped(1);
             return;
         }
-        var evt = new AnalyticsEvent(name, parameters ?? [], _time.GetUtcNow(), SessionId);
+        // A copy: the writer reads it later on its own thread, and callers may reuse their list.
+        KeyValuePair<string, string>[] copy = parameters is null ? [] : [.. parameters];
+        var evt = new AnalyticsEvent(name, copy, _time.GetUtcNow(), SessionId);
         if (_queue.Writer.TryWrite(evt)) Interlocked.Increment(ref _recorded);
         else Interlocked.Decrement(ref _queued);
     }

@@ -14,7 +14,7 @@ namespace Vexibeat.Services.Cloud;
 /// </summary>
 public sealed class CloudAuthClient
 {
-    /// <summary>A token with less life left than this is renewed before use.</summary>
+    /// <summary>A token with less life left than this (or than half its lifetime, if shorter) is renewed before use.</summary>
     public static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(5);
 
     private readonly CloudSettings _settings;
@@ -23,7 +23,14 @@ public sealed class CloudAuthClient
     private readonly SemaphoreSlim _gate = new(1, 1);
     private Session? _session;
 
-    private sealed record Session(string IdToken, string RefreshToken, DateTimeOffset ExpiresAt, string AccountId);
+    private sealed record Session(string IdToken, string RefreshToken, DateTimeOffset ExpiresAt, DateTimeOffset RenewAt, string AccountId)
+    {
+        public static Session Start(string id, string refresh, DateTimeOffset now, TimeSpan life, string account)
+        {
+            var margin = life / 2 < RefreshMargin ? life / 2 : RefreshMargin;
+            return new Session(id, refresh, now + life, now + life - margin, account);
+        }
+    }
 
     public CloudAuthClient(CloudSettings settings, HttpClient http, TimeProvider? time = null)
     {
@@ -56,19 +63,19 @@ public sealed class CloudAuthClient
 
             if (!TryReadTokens(outcome.Body, "idToken", "refreshToken", "expiresIn", "localId", out var id, out var refresh, out var life, out var account, out var problem))
                 return Malformed("Cloud sign-in", problem);
-            Volatile.Write(ref _session, new Session(id, refresh, _time.GetUtcNow() + life, account ?? ""));
+            Volatile.Write(ref _session, Session.Start(id, refresh, _time.GetUtcNow(), life, account ?? ""));
             Log.Info("Cloud: signed in anonymously.");
             return CloudResult.Ok;
         }
         finally { _gate.Release(); }
     }
 
-    /// <summary>An id token with at least <see cref="RefreshMargin"/> of life, renewing it first when needed.</summary>
+    /// <summary>An id token with some life left, renewing it first when it is close to its end.</summary>
     public async Task<CloudResult<string>> GetTokenAsync(CancellationToken cancel = default)
     {
         var current = Volatile.Read(ref _session);
         if (current is null) return CloudResult<string>.Fail(CloudFailure.NotSignedIn, "not signed in to the cloud");
-        if (current.ExpiresAt - _time.GetUtcNow() > RefreshMargin) return CloudResult<string>.Ok(current.IdToken);
+        if (_time.GetUtcNow() < current.RenewAt) return CloudResult<string>.Ok(current.IdToken);
 
         await _gate.WaitAsync(cancel).ConfigureAwait(false);
         try
@@ -76,7 +83,7 @@ public sealed class CloudAuthClient
             current = Volatile.Read(ref _session);
             if (current is null) return CloudResult<string>.Fail(CloudFailure.NotSignedIn, "not signed in to the cloud");
             // Another call may have renewed it while this one waited.
-            if (current.ExpiresAt - _time.GetUtcNow() > RefreshMargin) return CloudResult<string>.Ok(current.IdToken);
+            if (_time.GetUtcNow() < current.RenewAt) return CloudResult<string>.Ok(current.IdToken);
             var renewed = await RefreshLockedAsync(current, cancel).ConfigureAwait(false);
             if (renewed.Success) return renewed;
             // A renewal that failed on the way (no network) leaves a token that may still be good for a while.
@@ -136,7 +143,7 @@ public sealed class CloudAuthClient
             var m = Malformed("Cloud token renewal", problem);
             return CloudResult<string>.Fail(m.Failure, m.Error!);
         }
-        Volatile.Write(ref _session, new Session(id, refresh, _time.GetUtcNow() + life, account ?? current.AccountId));
+        Volatile.Write(ref _session, Session.Start(id, refresh, _time.GetUtcNow(), life, account ?? current.AccountId));
         Log.Info("Cloud: session renewed.");
         return CloudResult<string>.Ok(id);
     }
