@@ -171,8 +171,9 @@ public static class BidiText
     {
         foreach (var rune in text.EnumerateRunes())
         {
-            var k = Classify(rune.ToString());
-            if (k is Kind.R or Kind.AL or Kind.AN) return true;
+            if (rune.Value is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF
+                or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF)
+                return true;
         }
         return false;
     }
