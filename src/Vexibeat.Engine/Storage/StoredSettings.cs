@@ -57,7 +57,7 @@ public static class StoredSettings
             if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var kv in obj) s_values[kv.Key] = kv.Value?.DeepClone();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             Log.Error($"Settings file {path} could not be read ({ex.Message}); it is kept as {path}.bad and defaults are used.");
             try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { }

@@ -49,11 +49,14 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir)); // the temporary file is cleaned up
     }
 
-    [Fact]
-    public void A_garbled_settings_file_is_kept_aside_and_defaults_are_used()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"kA\": 1, \"kA\": 2}")]
+    public void A_garbled_settings_file_is_kept_aside_and_defaults_are_used(string text)
     {
         var path = Path.Combine(_dir, "settings.json");
-        File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path, text);
         StoredSettings.Open(path);
         Assert.Equal(5, StoredSettings.GetInt("kAnything", 5));
         Assert.True(File.Exists(path + ".bad"));
