@@ -147,6 +147,9 @@ public static partial class GameObjectUtils
         foreach (var child in obj.Transform.Children) SetLayerRecursively(child.GameObject, layer, addSortingOrder, sortingLayerID);
     }
 
+    /// <summary>True when the pointer is over an interface element that catches it (touches there are not steering).</summary>
+    public static bool IsPointerOverUIObject() => UIEventSystem.Current.IsPointerOverUI();
+
     public static void SetLocalPosX(Transform trans, float x) { var p = trans.LocalPosition; p.X = x; trans.LocalPosition = p; }
     public static void SetLocalPosY(Transform trans, float y) { var p = trans.LocalPosition; p.Y = y; trans.LocalPosition = p; }
     public static void SetLocalPosZ(Transform trans, float z) { var p = trans.LocalPosition; p.Z = z; trans.LocalPosition = p; }

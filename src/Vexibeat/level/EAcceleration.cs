@@ -1,0 +1,37 @@
+namespace Vexibeat.Level;
+
+/// <summary>The easing of a cell's movement: NA is linear, then the first letter picks the curve family and the second in, out or in-out.</summary>
+public enum EAcceleration
+{
+    NA = 0,
+    AA = 1,
+    AB = 2,
+    AC = 3,
+    BA = 4,
+    BB = 5,
+    BC = 6,
+    CA = 7,
+    CB = 8,
+    CC = 9,
+    DA = 10,
+    DB = 11,
+    DC = 12,
+    EA = 13,
+    EB = 14,
+    EC = 15,
+    FA = 16,
+    FB = 17,
+    FC = 18,
+    GA = 19,
+    GB = 20,
+    GC = 21,
+    HA = 22,
+    HB = 23,
+    HC = 24,
+    IA = 25,
+    IB = 26,
+    IC = 27,
+    JA = 28,
+    JB = 29,
+    JC = 30,
+}

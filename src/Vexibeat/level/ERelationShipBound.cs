@@ -1,0 +1,37 @@
+namespace Vexibeat.Level;
+
+/// <summary>An open side of a cell, or a stair marker of a diagonal edge.</summary>
+public enum ERelationShipBound
+{
+    Empty = 0,
+    Left = 1,
+    Left_Top = 2,
+    Left_Bot = 3,
+    Left_Full = 4,
+    Right = 5,
+    Right_Top = 6,
+    Right_Bot = 7,
+    Right_Full = 8,
+    Back = 9,
+    Back_Left = 10,
+    Back_Right = 11,
+    Back_Full = 12,
+    Front = 13,
+    Front_Left = 14,
+    Front_Right = 15,
+    Front_Full = 16,
+    Front_Blue = 17,
+    Back_Blue = 18,
+    Stair_DirRight_BoundLeft_Start = 19,
+    Stair_DirRight_BoundLeft_Mid = 20,
+    Stair_DirRight_BoundLeft_End = 21,
+    Stair_DirRight_BoundRight_Start = 22,
+    Stair_DirRight_BoundRight_Mid = 23,
+    Stair_DirRight_BoundRight_End = 24,
+    Stair_DirLeft_BoundLeft_Start = 25,
+    Stair_DirLeft_BoundLeft_Mid = 26,
+    Stair_DirLeft_BoundLeft_End = 27,
+    Stair_DirLeft_BoundRight_Start = 28,
+    Stair_DirLeft_BoundRight_Mid = 29,
+    Stair_DirLeft_BoundRight_End = 30,
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vexibeat.Engine;
+
+namespace Vexibeat.Level;
+
+/// <summary>
+/// The map compiler of a play scene: turns the level's rows into the grid of parsed cells and runs the
+/// passes that derive what the track, the cell handlers and the items read (bounds, floor pieces,
+/// relationship trees, arrows, jumps, walls, hammers, lasers, portals). It needs nothing from the window or
+/// the frame loop, so tools compile levels with it headless.
+/// </summary>
+public partial class ParseDataManager : Behaviour
+{
+    public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes = new();
+    public Dictionary<string, List<ERelationShipBound>> dicBounds = new();
+    public Dictionary<string, List<TileInfo>> dicTiles = new();
+    public Dictionary<BlockInfo, MapAttributeInfo> dicMutiRelationship = new();
+    public Dictionary<BlockInfo, MapAttributeInfo> dicSingleRelationship = new();
+    public Dictionary<string, Vector3> dicArrowsPassive = new();
+    public Dictionary<string, List<int>> dicJumpGroup = new();
+    public Dictionary<string, WallItemData> dicWallStatic = new();
+    public Dictionary<string, float> dicHammerStrike = new();
+    public Dictionary<string, float> dicHammerSwing = new();
+    public Dictionary<string, float> dicLasers = new();
+    public Dictionary<string, int> dicPortalSidesSetupMap = new();
+    public Dictionary<string, int> dicPortalSetup = new();
+    public Dictionary<string, string> dicPortal = new();
+
+    /// <summary>Scratch list of the edge-bound pass: the bounds of the cell being examined.</summary>
+    public List<ERelationShipBound> lstBoundsPerBlock = new();
+
+    /// <summary>Filled cells of the last parse whose relationship code was too short and was read as "FA".</summary>
+    public List<ShortRelationShipCell> lstShortRelationShip = new();
+
+    /// <summary>Number of rows of the last parse.</summary>
+    public int RowCount => dicNodes.Count;
+
+    public Dictionary<int, Dictionary<int, MapAttribute>> MapData => dicNodes;
+    public Dictionary<string, List<ERelationShipBound>> Bounds => dicBounds;
+    public Dictionary<string, List<TileInfo>> TilesType => dicTiles;
+    public Dictionary<string, Vector3> ArrowsPassive => dicArrowsPassive;
+    public Dictionary<string, List<int>> JumpGroups => dicJumpGroup;
+    public Dictionary<string, WallItemData> Walls => dicWallStatic;
+    public Dictionary<string, float> HammerStrike => dicHammerStrike;
+    public Dictionary<string, float> HammerSwing => dicHammerSwing;
+    public Dictionary<string, float> Lasers => dicLasers;
+    public Dictionary<string, int> DicPortalSidesSetupMap => dicPortalSidesSetupMap;
+
+    public MapAttributeInfo? GetMutiRelationShipGroup(BlockInfo info) => dicMutiRelationship.GetValueOrDefault(info);
+    public Dictionary<BlockInfo, MapAttributeInfo> GetAllMutiRelationShipGroup() => dicMutiRelationship;
+    public MapAttributeInfo? GetSingleRelationShipGroup(BlockInfo info) => dicSingleRelationship.GetValueOrDefault(info);
+    public Dictionary<string, int> GetDicPortalPOSetup() => dicPortalSetup;
+    public Dictionary<string, string> GetDicPortalPO() => dicPortal;
+
+    /// <summary>Compiles a level: its rows in play order (start rows, song rows, end rows).</summary>
+    public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
+    {
+        dicNodes = new();
+        dicBounds = new();
+        dicMutiRelationship = new();
+        dicSingleRelationship = new();
+        dicTiles = new();
+        dicArrowsPassive = new();
+        dicJumpGroup = new();
+        dicWallStatic = new();
+        dicHammerStrike = new();
+        dicHammerSwing = new();
+        dicLasers = new();
+        dicPortalSidesSetupMap = new();
+        dicPortalSetup = new();
+        dicPortal = new();
+        lstShortRelationShip = new();
+
+        if (mapRawData is null)
+        {
+            Log.Error("ParseDataManager.Parse: no map rows were given; the level is empty");
+            return;
+        }
+
+        // Rows are numbered by their place in the list; NoteID order is the author's business.
+        var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
+        for (int r = 0; r < mapRawData.Count; r++)
+        {
+            var row = mapRawData[r];
+            var lanes = new Dictionary<int, MapAttribute>(GameConstance.NumOfHorizontalLine);
+            int noteId = row?.NoteID ?? 0;
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            {
+                var code = row?.GetLaneCode(lane);
+                var cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out bool defaulted);
+                if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
+                lanes.Add(lane, cell);
+            }
+            dicNodes.Add(r, lanes);
+        }
+
+        ParseTiles();
+        ParseRelationShip();
+        ParseTilesGameobject();
+        ParseArrowPassive();
+        ParseJump();
+        ParseWall();
+        ParseHammerStrike();
+        ParseHammerSwing();
+        ParseLasers();
+        ParsePortalSideSetup();
+        ParsePortalPOSetup();
+    }
+
+    /// <summary>The cell at row <paramref name="indexNode"/>, lane <paramref name="indexBlock"/>; null outside the grid.</summary>
+    public MapAttribute? GetBlockAtttribute(int indexNode, int indexBlock)
+        => dicNodes.TryGetValue(indexNode, out var lanes) && lanes.TryGetValue(indexBlock, out var cell) ? cell : null;
+
+    /// <summary>True outside the grid and for empty cells.</summary>
+    public bool CheckIsEmptyBlock(int indexNode, int indexBlock) => GetBlockAtttribute(indexNode, indexBlock)?.isEmpty ?? true;
+
+    /// <summary>
+    /// The lane runs of a row: walking lanes -10 … 9, touching member cells that share a relationship group
+    /// form one run. Runs come in lane order, each an ascending list of lanes; a row without members gives none.
+    /// </summary>
+    public List<List<int>> GetLaneRuns(int indexNode, Func<MapAttribute, bool> isMember)
+    {
+        var runs = new List<List<int>>();
+        if (!dicNodes.TryGetValue(indexNode, out var lanes)) return runs;
+        int run = 0;
+        int currentRun = -1;
+        MapAttribute? previous = null;
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+        {
+            var cell = lanes[lane];
+            if (cell.isEmpty || !isMember(cell))
+            {
+                run++;
+            }
+            else
+            {
+                if (previous is not null && !Zorvek.Utils.Utils.IsSameGroup(cell.relationship, previous.relationship)) run++;
+                // Run numbers only grow, so a new number always means a new list at the end.
+                if (run != currentRun)
+                {
+                    runs.Add(new List<int>());
+                    currentRun = run;
+                }
+                runs[^1].Add(lane);
+            }
+            previous = cell;
+        }
+        return runs;
+    }
+}

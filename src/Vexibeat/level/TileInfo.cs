@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Vexibeat.Level;
+
+/// <summary>One floor piece of a cell: which piece, where and how it is turned under the cell.</summary>
+public class TileInfo
+{
+    /// <summary>The value of <see cref="idx"/> that means the cell has no floor.</summary>
+    public const int NoFloor = -1;
+
+    public int idx;
+    public Vector3 pos;
+    /// <summary>Local rotation in degrees.</summary>
+    public Vector3 euler;
+    public bool isBodyBlack;
+}
