@@ -281,10 +281,10 @@ internal sealed class Arranger
             long start = StepStart(s.StartBar * SongRecipe.StepsPerBar + step);
             long gate = (long)(_step * len * 0.92);
             Add(kind, start, gate, vel * level, 0.08f, bright, 0.28f, pitch);
-            // Echoes a dotted eighth apart, left then right, darker each time.
-            long echo = (long)(_step * 3);
-            Add(kind, start + echo, gate, vel * level * 0.3f * space, -0.5f, bright * 0.55f, 0.45f, pitch);
-            Add(kind, start + 2 * echo, gate, vel * level * 0.12f * space, 0.5f, bright * 0.35f, 0.5f, pitch);
+            var note = _events[^1];
+            note.Echo = (long)(_step * Voices.EchoSteps);
+            note.EchoLevel = space;
+            note.End += 2 * note.Echo;
         }
     }
 

@@ -1,29 +1,35 @@
 namespace Vexibeat.Player.Synth;
 
 /// <summary>
-/// The buses one block of a song is rendered into: drums (never ducked), bass and music (ducked under the
-/// kick), the reverb send, and the kick's ducking envelope.
+/// The song being mixed: the left and right master, the reverb send and the kick's ducking envelope, all the
+/// length of the song. A block of work may only write inside its window [<see cref="Start"/>,
+/// <see cref="End"/>), so blocks rendered side by side never touch the same sample.
 /// </summary>
 internal sealed class MixBuffers
 {
-    public MixBuffers(int length)
+    /// <summary>How far the bass and the music (chords, lead) dip under each kick.</summary>
+    public const float BassDuck = 0.5f, MusicDuck = 0.38f, WetDuck = 0.25f;
+
+    public MixBuffers(long frames)
     {
-        Length = length;
-        DrumL = new float[length]; DrumR = new float[length];
-        Bass = new float[length];
-        MusicL = new float[length]; MusicR = new float[length];
-        Send = new float[length];
-        Duck = new float[length];
-        WetL = new float[length]; WetR = new float[length];
+        L = new float[frames];
+        R = new float[frames];
+        Send = new float[frames];
+        Duck = new float[frames];
     }
 
-    public int Length { get; }
-    /// <summary>Song sample of index 0.</summary>
-    public long Start { get; set; }
-    public float[] DrumL, DrumR, Bass, MusicL, MusicR, Send, Duck, WetL, WetR;
+    public float[] L, R, Send, Duck;
 
-    public void Clear()
+    /// <summary>The window this block writes.</summary>
+    public long Start, End;
+
+    public MixBuffers Window(long start, long end) => new(this) { Start = start, End = end };
+
+    private MixBuffers(MixBuffers shared)
     {
-        foreach (var b in new[] { DrumL, DrumR, Bass, MusicL, MusicR, Send, Duck, WetL, WetR }) Array.Clear(b);
+        L = shared.L;
+        R = shared.R;
+        Send = shared.Send;
+        Duck = shared.Duck;
     }
 }

@@ -26,6 +26,9 @@ internal sealed class NoteEvent
     public float Send;
     /// <summary>MIDI notes (one for melodic voices, several for chords).</summary>
     public int[] Pitches = Array.Empty<int>();
+    /// <summary>Samples between a lead note and its echoes (0: none), and their loudness.</summary>
+    public long Echo;
+    public float EchoLevel;
     /// <summary>Which take of a drum sound, or the seed of a voice's phases.</summary>
     public int Variant;
 }

@@ -21,17 +21,21 @@ internal sealed class Reverb
         _g0 = Gain(L0, decaySeconds); _g1 = Gain(L1, decaySeconds); _g2 = Gain(L2, decaySeconds); _g3 = Gain(L3, decaySeconds);
     }
 
-    /// <summary>Adds the room sound of <paramref name="input"/> (scaled by <paramref name="level"/>) to the outputs.</summary>
-    public void Process(float[] input, float[] outL, float[] outR, int count, float level)
+    /// <summary>
+    /// Runs the room over the send from <paramref name="from"/> to <paramref name="to"/> and adds its sound
+    /// (scaled by <paramref name="level"/>, ducked under the kick) to the master from <paramref name="writeFrom"/>
+    /// on; the part before only fills the room.
+    /// </summary>
+    public void Process(MixBuffers mix, long from, long writeFrom, long to, float level)
     {
         // Everything in locals: this loop runs for every sample of the song.
         float[] l0 = _l0, l1 = _l1, l2 = _l2, l3 = _l3, pre = _pre, ap1 = _ap1, ap2 = _ap2;
+        float[] input = mix.Send, outL = mix.L, outR = mix.R, duck = mix.Duck;
         int p0 = _p0, p1 = _p1, p2 = _p2, p3 = _p3, pp = _pp, pa1 = _pa1, pa2 = _pa2;
         float d0 = _d0, d1 = _d1, d2 = _d2, d3 = _d3, g0 = _g0, g1 = _g1, g2 = _g2, g3 = _g3;
         const float keep = 1f - Damping;
         int preLen = pre.Length;
-        count = Math.Min(count, Math.Min(input.Length, Math.Min(outL.Length, outR.Length)));
-        for (int i = 0; i < count; i++)
+        for (long i = from; i < to; i++)
         {
             float x = pre[pp];
             // A far-below-hearing offset keeps the decaying lines out of denormal numbers, which are very slow.
@@ -53,8 +57,10 @@ internal sealed class Reverb
             l1[p1] = t1 - s + x; if (++p1 == L1) p1 = 0;
             l2[p2] = t2 - s + x; if (++p2 == L2) p2 = 0;
             l3[p3] = t3 - s + x; if (++p3 == L3) p3 = 0;
-            outL[i] += (t0 + t2) * level;
-            outR[i] += (t1 + t3) * level;
+            if (i < writeFrom) continue;
+            float g = level * (1f - MixBuffers.WetDuck * duck[i]);
+            outL[i] += (t0 + t2) * g;
+            outR[i] += (t1 + t3) * g;
         }
         _p0 = p0; _p1 = p1; _p2 = p2; _p3 = p3; _pp = pp; _pa1 = pa1; _pa2 = pa2;
         _d0 = d0; _d1 = d1; _d2 = d2; _d3 = d3;

@@ -8,9 +8,13 @@ internal static class Voices
 {
     private const int ControlRate = 32; // samples between filter updates
 
+    /// <summary>Echo taps of the lead: a dotted eighth apart, left then right, darker each time.</summary>
+    public const float EchoSteps = 3f;
+    private const float Echo1 = 0.3f, Echo2 = 0.12f, EchoDamp = 0.35f;
+
     public static void Render(NoteEvent e, MixBuffers b)
     {
-        long from = Math.Max(e.Start, b.Start), to = Math.Min(e.End, b.Start + b.Length);
+        long from = Math.Max(e.Start, b.Start), to = Math.Min(e.End, b.End);
         if (to <= from) return;
         switch (e.Kind)
         {
@@ -45,13 +49,13 @@ internal static class Voices
         var (gl, gr) = Dsp.Pan(e.Pan);
         float v = e.Velocity, l = gl * v, r = gr * v, send = e.Send * v;
         long end = Math.Min(to, e.Start + s.Length);
+        float[] bl = b.L, br = b.R, bs = b.Send;
         for (long i = from; i < end; i++)
         {
             float x = s[i - e.Start];
-            int o = (int)(i - b.Start);
-            b.DrumL[o] += x * l;
-            b.DrumR[o] += x * r;
-            b.Send[o] += x * send;
+            bl[i] += x * l;
+            br[i] += x * r;
+            bs[i] += x * send;
         }
     }
 
@@ -67,10 +71,9 @@ internal static class Voices
             if (((i - e.Start) & (ControlRate - 1)) == 0) bp.Set(300f * MathF.Pow(30f, p), 0.55f);
             float x = bp.BandPass(rng.NextSigned()) * p * p * e.Velocity;
             if (i < b.Start) continue;
-            int o = (int)(i - b.Start);
-            b.DrumL[o] += x * 0.8f;
-            b.DrumR[o] += x * 0.8f;
-            b.Send[o] += x * e.Send;
+            b.L[i] += x * 0.8f;
+            b.R[i] += x * 0.8f;
+            b.Send[i] += x * e.Send;
         }
     }
 
@@ -84,6 +87,8 @@ internal static class Voices
         var env = new Adsr(0.003f, 0.18f, 0.72f, BassRelease, e.Gate);
         var lp = new Svf();
         float sweep = (250f + 1900f * e.Brightness) * e.Velocity;
+        bool square = e.Kind == VoiceKind.BassSquare;
+        float sawLevel = e.Kind == VoiceKind.BassSaw ? 0.6f : 0.2f; // the sine bass keeps only a trace of the saw
         for (long i = e.Start; i < to; i++)
         {
             long n = i - e.Start;
@@ -93,16 +98,13 @@ internal static class Voices
             float nx = sx * rc + sy * rs;
             sy = sy * rc - sx * rs;
             sx = nx;
-            float osc = e.Kind switch
-            {
-                VoiceKind.BassSaw => 0.6f * Dsp.Saw(phase, inc),
-                VoiceKind.BassSquare => 0.42f * Dsp.Square(phase, inc),
-                _ => 0.2f * Dsp.Saw(phase, inc),
-            };
+            float osc = square ? 0.42f * Dsp.Square(phase, inc) : sawLevel * Dsp.Saw(phase, inc);
             float x = (lp.LowPass(osc) + 0.55f * s) * env.Next() * e.Velocity;
             phase += inc; if (phase >= 1f) phase -= 1f;
             if (i < b.Start) continue;
-            b.Bass[(int)(i - b.Start)] += x;
+            x *= 1f - MixBuffers.BassDuck * b.Duck[i];
+            b.L[i] += x;
+            b.R[i] += x;
         }
     }
 
@@ -157,10 +159,10 @@ internal static class Voices
             float a = env.Next() * level;
             float l = fl.LowPass(sl) * a, r = fr.LowPass(sr) * a;
             if (i < b.Start) continue;
-            int o = (int)(i - b.Start);
-            b.MusicL[o] += l;
-            b.MusicR[o] += r;
-            b.Send[o] += (l + r) * 0.5f * e.Send;
+            b.Send[i] += (l + r) * 0.5f * e.Send;
+            float duck = 1f - MixBuffers.MusicDuck * b.Duck[i];
+            b.L[i] += l * duck;
+            b.R[i] += r * duck;
         }
     }
 
@@ -173,7 +175,12 @@ internal static class Voices
         var lp = new Svf();
         float p1 = 0f, p2 = 0.37f, mod = 0f, inc = f / Dsp.SampleRate, index = 0f;
         float bright = e.Brightness;
-        for (long i = e.Start; i < to; i++)
+        long d = e.Echo;
+        float echo1 = 0f, echo2 = 0f;
+        var (e1l, e1r) = Dsp.Pan(-0.5f);
+        var (e2l, e2r) = Dsp.Pan(0.5f);
+        long soundEnd = Math.Min(to, e.Start + e.Gate + ReleaseOf(e.Kind));
+        for (long i = e.Start; i < soundEnd; i++)
         {
             long t = i - e.Start;
             if ((t & (ControlRate - 1)) == 0)
@@ -197,11 +204,33 @@ internal static class Voices
             p1 += inc; if (p1 >= 1f) p1 -= 1f;
             p2 += inc * 1.0035f; if (p2 >= 1f) p2 -= 1f;
             float x = (bell ? osc : lp.LowPass(osc)) * env.Next() * e.Velocity;
-            if (i < b.Start) continue;
-            int o = (int)(i - b.Start);
-            b.MusicL[o] += x * gl;
-            b.MusicR[o] += x * gr;
-            b.Send[o] += x * e.Send;
+            // The echoes are darker copies, written where they land.
+            echo1 += (x - echo1) * EchoDamp;
+            echo2 += (echo1 - echo2) * EchoDamp;
+            if (i >= b.Start)
+            {
+                float duck = 1f - MixBuffers.MusicDuck * b.Duck[i];
+                b.L[i] += x * gl * duck;
+                b.R[i] += x * gr * duck;
+                b.Send[i] += x * e.Send;
+            }
+            if (d == 0) continue;
+            long j = i + d;
+            if (j >= b.Start && j < b.End)
+            {
+                float y = echo1 * e.EchoLevel * Echo1;
+                b.L[j] += y * e1l * (1f - MixBuffers.MusicDuck * b.Duck[j]);
+                b.R[j] += y * e1r * (1f - MixBuffers.MusicDuck * b.Duck[j]);
+                b.Send[j] += y * 0.45f;
+            }
+            j += d;
+            if (j >= b.Start && j < b.End)
+            {
+                float y = echo2 * e.EchoLevel * Echo2;
+                b.L[j] += y * e2l * (1f - MixBuffers.MusicDuck * b.Duck[j]);
+                b.R[j] += y * e2r * (1f - MixBuffers.MusicDuck * b.Duck[j]);
+                b.Send[j] += y * 0.5f;
+            }
         }
     }
 }
