@@ -1,5 +1,6 @@
 using Vexibeat.Engine;
 using Vexibeat.Content;
+using Vexibeat.Player.Synth;
 
 namespace Vexibeat.Shell;
 
@@ -10,6 +11,7 @@ public static class GameBoot
 
     public static void Start()
     {
+        MusicLibrary.Register(ResourceStore.Current);
         if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
         var scenes = World.Current.Scenes;
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
