@@ -1,5 +1,5 @@
 using Vexibeat.Engine;
-using Vexibeat.Content;
+using Vexibeat.Services.Desktop;
 using Vexibeat.Player.Synth;
 
 namespace Vexibeat.Shell;
@@ -11,8 +11,9 @@ public static class GameBoot
 
     public static void Start()
     {
+        DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
-        if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+        AppManagers.Create();
         var scenes = World.Current.Scenes;
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         scenes.LoadScene(FirstScene);
