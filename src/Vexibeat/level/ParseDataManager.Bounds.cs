@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Vexibeat.Level;
+
+// Edge bounds: which sides of each cell are open, and the corner pairs that begin, continue or end a
+// diagonal stair. Also the three small writers (GetFloorType, AddBound, RemoveBound) that both floor
+// passes go through.
+public partial class ParseDataManager
+{
+    // How a cell takes part in the neighbour tests. Plain floor ("FA" cells, static arrows, stars) joins
+    // any plain floor; a coded cell joins cells of its own family and letter pair only.
+    private const byte LinkNone = 0;
+    private const byte LinkPlain = 1;
+    private const byte LinkCoded = 2;
+    private const sbyte NoPair = -1;
+
+    // The neighbour tests look one row and one lane beyond the cell, so their table carries a border of
+    // never-connected cells around the grid and needs no range checks.
+    private const int PaddedWidth = GameConstance.NumOfHorizontalLine + 2;
+
+    private readonly struct NeighbourLink
+    {
+        public readonly byte kind;
+        public readonly int family;  // the family character, or -1 when the cell has none
+        public readonly sbyte pair;  // letter pair of the second character, or NoPair
+        public readonly string full;
+
+        public NeighbourLink(byte kind, int family, sbyte pair, string full)
+        {
+            this.kind = kind;
+            this.family = family;
+            this.pair = pair;
+            this.full = full;
+        }
+    }
+
+    /// <summary>
+    /// Appends a floor piece to the cell's list in <see cref="dicTiles"/>. A negative <paramref name="type"/>
+    /// first throws away what the cell had, leaving the no-floor marker alone in a fresh list.
+    /// </summary>
+    public void GetFloorType(string key, Vector3 pos, Vector3 euler, int type, bool isBodyBlack)
+    {
+        var piece = new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
+        // Replacing the value in place keeps the key where a remove-then-add would have put it back.
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dicTiles, key, out bool existed);
+        if (type < 0 || !existed || list is null)
+        {
+            list = new List<TileInfo>(2) { piece };
+            return;
+        }
+        list.Add(piece);
+    }
+
+    /// <summary>
+    /// <see cref="ERelationShipBound.Empty"/> clears the cell's floor (its pieces become the no-floor marker;
+    /// its bounds stay) and gives false. Any other bound is appended to the cell's bound list; true when the
+    /// list was already there.
+    /// </summary>
+    public bool AddBound(string key, ERelationShipBound item)
+    {
+        if (item == ERelationShipBound.Empty)
+        {
+            GetFloorType(key, Vector3.Zero, Vector3.Zero, TileInfo.NoFloor, false);
+            return false;
+        }
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dicBounds, key, out bool existed);
+        list ??= new List<ERelationShipBound>(4);
+        list.Add(item);
+        return existed;
+    }
+
+    /// <summary>Removes the entry at <paramref name="index"/> of the cell's bound list; false when there is no such entry.</summary>
+    public bool RemoveBound(string key, int index)
+    {
+        if (index < 0 || !dicBounds.TryGetValue(key, out var list) || list.Count <= index) return false;
+        list.RemoveAt(index);
+        return true;
+    }
+
+    /// <summary>True when no lane of the row has a bound list.</summary>
+    public bool CheckIsEmptyNode(int row)
+    {
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            if (dicBounds.ContainsKey(MapCellKey.Of(row, lane))) return false;
+        return true;
+    }
+
+    /// <summary>Plain-floor connection: a filled static arrow, star or "FA" cell. The group is not looked at.</summary>
+    public static EBoundType CheckIsHasNeighbor(MapAttribute? cell, string? group)
+        => LinkKindOf(cell) == LinkPlain ? EBoundType.RelationShip : EBoundType.NoRelationShip;
+
+    /// <summary>
+    /// Relationship connection to <paramref name="group"/>: a filled coded cell (not a static arrow or star)
+    /// with the same code, or of the same family with its second character in the group's letter pair.
+    /// </summary>
+    public static EBoundType CheckIsHasRelationShip(MapAttribute? cell, string? group)
+    {
+        if (string.IsNullOrEmpty(group) || cell is null || cell.isEmpty) return EBoundType.NoRelationShip;
+        if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return EBoundType.NoRelationShip;
+        var link = LinkOf(cell);
+        return IsCodedConnected(link, group[0], PairOfGroup(group), group)
+            ? EBoundType.RelationShip
+            : EBoundType.NoRelationShip;
+    }
+
+    /// <summary>Records the open sides of every cell that has a row on both sides, and of the first row.</summary>
+    internal void ParseTiles()
+    {
+        BuildCellIndex();
+        ResetBoundsIndex();
+        int rows = _rows;
+        var links = BuildNeighbourLinks(rows);
+        for (int i = 0; i < rows; i++)
+        {
+            // A cell is examined once the row after it has been read, so the walk trails two rows behind:
+            // the first row gets its own rule when the third row comes up, and the last two rows never
+            // get bounds.
+            if (i < 2) continue;
+            if (i == 2)
+            {
+                for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                    BoundsOfFirstRow(links, lane);
+                continue;
+            }
+            int r = i - 2;
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                BoundsOfCell(links, r, lane);
+        }
+    }
+
+    private void BoundsOfFirstRow(NeighbourLink[] links, int lane)
+    {
+        var list = StartBoundList();
+        // The first row always shows its back edge, filled or not: the track begins there.
+        list.Add(ERelationShipBound.Back);
+        if (links[Padded(0, lane)].kind == LinkPlain)
+        {
+            if (links[Padded(0, lane - 1)].kind != LinkPlain) list.Add(ERelationShipBound.Right);
+            if (links[Padded(0, lane + 1)].kind != LinkPlain) list.Add(ERelationShipBound.Left);
+        }
+        StoreBoundList(0, lane, list);
+    }
+
+    private void BoundsOfCell(NeighbourLink[] links, int r, int lane)
+    {
+        var self = links[Padded(r, lane)];
+        if (self.kind == LinkNone) return;
+
+        // Everything a coded cell is compared with uses its own code as the group.
+        int family = self.full.Length > 0 ? self.full[0] : -1;
+        sbyte pair = PairOfGroup(self.full);
+        bool Connected(int row, int l)
+        {
+            var other = links[Padded(row, l)];
+            return self.kind == LinkPlain
+                ? other.kind == LinkPlain
+                : IsCodedConnected(other, family, pair, self.full);
+        }
+
+        var list = StartBoundList();
+        // Front, Back, Right, Left, each judged by the neighbour across the side and the two diagonal
+        // neighbours at its ends (pre, then next).
+        if (!Connected(r + 1, lane))
+            list.Add(SideBound(ERelationShipBound.Front, ERelationShipBound.Front_Left, ERelationShipBound.Front_Right, ERelationShipBound.Front_Full,
+                Connected(r + 1, lane + 1), Connected(r + 1, lane - 1)));
+        if (!Connected(r - 1, lane))
+            list.Add(SideBound(ERelationShipBound.Back, ERelationShipBound.Back_Left, ERelationShipBound.Back_Right, ERelationShipBound.Back_Full,
+                Connected(r - 1, lane + 1), Connected(r - 1, lane - 1)));
+        if (!Connected(r, lane - 1))
+            list.Add(SideBound(ERelationShipBound.Right, ERelationShipBound.Right_Bot, ERelationShipBound.Right_Top, ERelationShipBound.Right_Full,
+                Connected(r - 1, lane - 1), Connected(r + 1, lane - 1)));
+        if (!Connected(r, lane + 1))
+            list.Add(SideBound(ERelationShipBound.Left, ERelationShipBound.Left_Bot, ERelationShipBound.Left_Top, ERelationShipBound.Left_Full,
+                Connected(r - 1, lane + 1), Connected(r + 1, lane + 1)));
+
+        if (list.Count == 2)
+        {
+            var marker = StairMarker(list[0], list[1]);
+            if (marker != ERelationShipBound.Empty) list.Add(marker);
+        }
+        if (list.Count > 0) StoreBoundList(r, lane, list);
+    }
+
+    private static ERelationShipBound SideBound(ERelationShipBound neither, ERelationShipBound onlyPre, ERelationShipBound onlyNext,
+        ERelationShipBound both, bool pre, bool next)
+        => pre ? (next ? both : onlyPre) : (next ? onlyNext : neither);
+
+    /// <summary>The stair marker a two-sided corner carries, or Empty when the pair is not a stair step.</summary>
+    private static ERelationShipBound StairMarker(ERelationShipBound first, ERelationShipBound second) => (first, second) switch
+    {
+        (ERelationShipBound.Front_Right, ERelationShipBound.Left) => ERelationShipBound.Stair_DirRight_BoundLeft_Start,
+        (ERelationShipBound.Front_Right, ERelationShipBound.Left_Bot) => ERelationShipBound.Stair_DirRight_BoundLeft_Mid,
+        (ERelationShipBound.Front_Left, ERelationShipBound.Right) => ERelationShipBound.Stair_DirLeft_BoundRight_Start,
+        (ERelationShipBound.Front_Left, ERelationShipBound.Right_Bot) => ERelationShipBound.Stair_DirLeft_BoundRight_Mid,
+        (ERelationShipBound.Back_Right, ERelationShipBound.Left_Top) => ERelationShipBound.Stair_DirLeft_BoundLeft_Mid,
+        (ERelationShipBound.Back_Right, ERelationShipBound.Left) => ERelationShipBound.Stair_DirLeft_BoundLeft_End,
+        (ERelationShipBound.Back_Left, ERelationShipBound.Right_Top) => ERelationShipBound.Stair_DirRight_BoundRight_Mid,
+        (ERelationShipBound.Back_Left, ERelationShipBound.Right) => ERelationShipBound.Stair_DirRight_BoundRight_End,
+        _ => ERelationShipBound.Empty,
+    };
+
+    // Every examined cell starts a fresh list, and the list that gets stored is that very object. A list
+    // that stayed empty was never handed out, so it can serve the next cell as its fresh list.
+    private List<ERelationShipBound> StartBoundList()
+    {
+        if (lstBoundsPerBlock.Count != 0 || _lastBoundListStored) lstBoundsPerBlock = new List<ERelationShipBound>(4);
+        _lastBoundListStored = false;
+        return lstBoundsPerBlock;
+    }
+
+    private void StoreBoundList(int r, int lane, List<ERelationShipBound> list)
+    {
+        dicBounds[KeyOf(r, lane)] = list;
+        _boundsAt[CellSlot(r, lane)] = list;
+        _boundListsPerRow[r]++;
+        _boundsIndexCount = dicBounds.Count;
+        _lastBoundListStored = true;
+    }
+
+    private NeighbourLink[] BuildNeighbourLinks(int rows)
+    {
+        var links = new NeighbourLink[(rows + 2) * PaddedWidth];
+        for (int r = 0; r < rows; r++)
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                links[Padded(r, lane)] = LinkOf(_cells[CellSlot(r, lane)]);
+        return links;
+    }
+
+    private static int Padded(int r, int lane) => (r + 1) * PaddedWidth + (lane - GameConstance.FirstLane + 1);
+
+    private static byte LinkKindOf(MapAttribute? cell)
+    {
+        if (cell is null || cell.isEmpty) return LinkNone;
+        if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return LinkPlain;
+        // A filled cell without any code can be neither plain floor nor a member of a group.
+        return cell.relationship.full.Length == 0 ? LinkNone : LinkCoded;
+    }
+
+    private static NeighbourLink LinkOf(MapAttribute? cell)
+    {
+        byte kind = LinkKindOf(cell);
+        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoPair, string.Empty);
+        var rel = cell!.relationship;
+        int family = rel.fistChar.Length == 1 ? rel.fistChar[0] : -1;
+        sbyte pair = rel.lastChar.Length == 1 ? PairOfLetter(rel.lastChar[0]) : NoPair;
+        return new NeighbourLink(kind, family, pair, rel.full);
+    }
+
+    private static bool IsCodedConnected(in NeighbourLink other, int family, sbyte pair, string group)
+    {
+        if (other.kind != LinkCoded) return false;
+        if (other.full == group) return true;
+        if (other.family != family) return false;
+        return pair != NoPair && other.pair == pair;
+    }
+
+    /// <summary>The letter pair of a group's second character (A/B is 0, C/D 1, … Y/Z 12), or NoPair.</summary>
+    private static sbyte PairOfGroup(string group) => group.Length > 1 ? PairOfLetter(group[1]) : NoPair;
+
+    private static sbyte PairOfLetter(char c) => c is >= 'A' and <= 'Z' ? (sbyte)((c - 'A') / 2) : NoPair;
+}
