@@ -19,21 +19,25 @@ public partial class ParseDataManager
     // never-connected cells around the grid and needs no range checks.
     private const int PaddedWidth = GameConstance.NumOfHorizontalLine + 2;
 
+    // No references inside, so the table is cheap for the collector and can be kept from one level to the next.
     private readonly struct NeighbourLink
     {
         public readonly byte kind;
-        public readonly int family;  // the family character, or -1 when the cell has none
         public readonly sbyte pair;  // letter pair of the second character, or NoPair
-        public readonly string full;
+        public readonly int family;  // the family character, or -1 when the cell has none
+        public readonly int code;    // the whole code, numbered: equal numbers are equal codes
 
-        public NeighbourLink(byte kind, int family, sbyte pair, string full)
+        public NeighbourLink(byte kind, int family, sbyte pair, int code)
         {
             this.kind = kind;
             this.family = family;
             this.pair = pair;
-            this.full = full;
+            this.code = code;
         }
     }
+
+    private NeighbourLink[] _links = [];
+    private readonly Dictionary<string, int> _codeNumbers = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Appends a floor piece to the cell's list in <see cref="dicTiles"/>. A negative <paramref name="type"/>
@@ -41,7 +45,7 @@ public partial class ParseDataManager
     /// </summary>
     public void GetFloorType(string key, Vector3 pos, Vector3 euler, int type, bool isBodyBlack)
     {
-        var piece = new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
+        var piece = SharedPiece(type, pos, euler, isBodyBlack);
         // Replacing the value in place keeps the key where a remove-then-add would have put it back.
         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dicTiles, key, out bool existed);
         if (type < 0 || !existed || list is null)
@@ -50,6 +54,16 @@ public partial class ParseDataManager
             return;
         }
         list.Add(piece);
+    }
+
+    // A level has tens of thousands of pieces but only a couple of hundred different ones, and pieces are
+    // never written to once made; sharing them spares the collector most of the floor table.
+    private readonly Dictionary<(int, Vector3, Vector3, bool), TileInfo> _pieces = new();
+
+    private TileInfo SharedPiece(int type, Vector3 pos, Vector3 euler, bool isBodyBlack)
+    {
+        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_pieces, (type, pos, euler, isBodyBlack), out _);
+        return piece ??= new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
     }
 
     /// <summary>
@@ -98,8 +112,9 @@ public partial class ParseDataManager
     {
         if (string.IsNullOrEmpty(group) || cell is null || cell.isEmpty) return EBoundType.NoRelationShip;
         if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return EBoundType.NoRelationShip;
-        var link = LinkOf(cell);
-        return IsCodedConnected(link, group[0], PairOfGroup(group), group)
+        if (cell.relationship.full == group) return EBoundType.RelationShip;
+        var link = LinkOf(cell, null);
+        return link.family == group[0] && PairOfGroup(group) is var pair && pair != NoPair && link.pair == pair
             ? EBoundType.RelationShip
             : EBoundType.NoRelationShip;
     }
@@ -111,6 +126,8 @@ public partial class ParseDataManager
         ResetBoundsIndex();
         int rows = _rows;
         var links = BuildNeighbourLinks(rows);
+        // Most filled cells of a busy level have an open side; sizing the table once saves its regrowth.
+        dicBounds.EnsureCapacity(dicBounds.Count + _filledCells / 2 + LaneCount);
         for (int i = 0; i < rows; i++)
         {
             // A cell is examined once the row after it has been read, so the walk trails two rows behind:
@@ -148,14 +165,16 @@ public partial class ParseDataManager
         if (self.kind == LinkNone) return;
 
         // Everything a coded cell is compared with uses its own code as the group.
-        int family = self.full.Length > 0 ? self.full[0] : -1;
-        sbyte pair = PairOfGroup(self.full);
+        string group = self.kind == LinkCoded ? _cells[CellSlot(r, lane)]!.relationship.full : string.Empty;
+        int family = group.Length > 0 ? group[0] : -1;
+        sbyte pair = PairOfGroup(group);
         bool Connected(int row, int l)
         {
-            var other = links[Padded(row, l)];
-            return self.kind == LinkPlain
-                ? other.kind == LinkPlain
-                : IsCodedConnected(other, family, pair, self.full);
+            ref readonly var other = ref links[Padded(row, l)];
+            if (self.kind == LinkPlain) return other.kind == LinkPlain;
+            if (other.kind != LinkCoded) return false;
+            if (other.code == self.code) return true;
+            return other.family == family && pair != NoPair && other.pair == pair;
         }
 
         var list = StartBoundList();
@@ -220,10 +239,14 @@ public partial class ParseDataManager
 
     private NeighbourLink[] BuildNeighbourLinks(int rows)
     {
-        var links = new NeighbourLink[(rows + 2) * PaddedWidth];
+        int size = (rows + 2) * PaddedWidth;
+        if (_links.Length < size) _links = new NeighbourLink[size];
+        else Array.Clear(_links); // the border must read as never connected
+        var links = _links;
+        _codeNumbers.Clear();
         for (int r = 0; r < rows; r++)
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                links[Padded(r, lane)] = LinkOf(_cells[CellSlot(r, lane)]);
+                links[Padded(r, lane)] = LinkOf(_cells[CellSlot(r, lane)], _codeNumbers);
         return links;
     }
 
@@ -237,22 +260,21 @@ public partial class ParseDataManager
         return cell.relationship.full.Length == 0 ? LinkNone : LinkCoded;
     }
 
-    private static NeighbourLink LinkOf(MapAttribute? cell)
+    private static NeighbourLink LinkOf(MapAttribute? cell, Dictionary<string, int>? codeNumbers)
     {
         byte kind = LinkKindOf(cell);
-        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoPair, string.Empty);
+        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoPair, -1);
         var rel = cell!.relationship;
         int family = rel.fistChar.Length == 1 ? rel.fistChar[0] : -1;
         sbyte pair = rel.lastChar.Length == 1 ? PairOfLetter(rel.lastChar[0]) : NoPair;
-        return new NeighbourLink(kind, family, pair, rel.full);
-    }
-
-    private static bool IsCodedConnected(in NeighbourLink other, int family, sbyte pair, string group)
-    {
-        if (other.kind != LinkCoded) return false;
-        if (other.full == group) return true;
-        if (other.family != family) return false;
-        return pair != NoPair && other.pair == pair;
+        int code = -1;
+        if (codeNumbers is not null)
+        {
+            ref int number = ref CollectionsMarshal.GetValueRefOrAddDefault(codeNumbers, rel.full, out bool known);
+            if (!known) number = codeNumbers.Count - 1;
+            code = number;
+        }
+        return new NeighbourLink(kind, family, pair, code);
     }
 
     /// <summary>The letter pair of a group's second character (A/B is 0, C/D 1, … Y/Z 12), or NoPair.</summary>

@@ -10,6 +10,7 @@ public partial class ParseDataManager
     private const int LaneCount = GameConstance.NumOfHorizontalLine;
 
     private int _rows;
+    private int _filledCells;
     private MapAttribute?[] _cells = [];
     private string?[] _keys = [];
     private Dictionary<int, Dictionary<int, MapAttribute>>? _cellsIndexOf;
@@ -23,21 +24,27 @@ public partial class ParseDataManager
     private void BuildCellIndex()
     {
         _rows = dicNodes.Count;
-        _cells = new MapAttribute?[_rows * LaneCount];
-        _keys = new string?[_rows * LaneCount];
+        // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
+        _cells = Reused(_cells, _rows * LaneCount);
+        _keys = Reused(_keys, _rows * LaneCount);
+        _filledCells = 0;
         for (int r = 0; r < _rows; r++)
         {
             if (!dicNodes.TryGetValue(r, out var lanes)) continue;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                _cells[CellSlot(r, lane)] = lanes.GetValueOrDefault(lane);
+            {
+                var cell = lanes.GetValueOrDefault(lane);
+                _cells[CellSlot(r, lane)] = cell;
+                if (cell is { isEmpty: false }) _filledCells++;
+            }
         }
         _cellsIndexOf = dicNodes;
     }
 
     private void ResetBoundsIndex()
     {
-        _boundsAt = new List<ERelationShipBound>?[_rows * LaneCount];
-        _boundListsPerRow = new int[_rows];
+        _boundsAt = Reused(_boundsAt, _rows * LaneCount);
+        _boundListsPerRow = Reused(_boundListsPerRow, _rows);
         _boundsIndexOf = dicBounds;
         _boundsIndexCount = dicBounds.Count;
         _lastBoundListStored = false;
@@ -62,6 +69,14 @@ public partial class ParseDataManager
         }
     }
 
+    /// <summary>The array itself when it is long enough (its first <paramref name="length"/> items cleared), else a new one.</summary>
+    private static T[] Reused<T>(T[] array, int length)
+    {
+        if (array.Length < length) return new T[length];
+        Array.Clear(array, 0, length);
+        return array;
+    }
+
     private static bool TryParseCellKey(string key, out int r, out int lane)
     {
         lane = 0;
@@ -80,7 +95,44 @@ public partial class ParseDataManager
     private string KeyOf(int r, int lane)
     {
         int slot = CellSlot(r, lane);
-        return _keys[slot] ??= MapCellKey.Of(r, lane);
+        return _keys[slot] ??= CellKeyText(r, lane);
+    }
+
+    /// <summary>
+    /// The same text as <see cref="MapCellKey.Of"/>, written digit by digit: the floor passes make one key
+    /// for nearly every cell, and the general formatter is the slower part of that.
+    /// </summary>
+    internal static string CellKeyText(int r, int lane)
+    {
+        int length = DecimalLength(r) + 1 + DecimalLength(lane);
+        return string.Create(length, (r, lane), static (span, cell) =>
+        {
+            int end = WriteDecimal(span, cell.r);
+            span[end] = '_';
+            WriteDecimal(span[(end + 1)..], cell.lane);
+        });
+    }
+
+    private static int DecimalLength(int value)
+    {
+        uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        int digits = 1;
+        while (magnitude >= 10) { magnitude /= 10; digits++; }
+        return value < 0 ? digits + 1 : digits;
+    }
+
+    /// <summary>Writes the value at the start of <paramref name="span"/>; returns how many characters it took.</summary>
+    private static int WriteDecimal(Span<char> span, int value)
+    {
+        int length = DecimalLength(value);
+        uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        if (value < 0) span[0] = '-';
+        for (int i = length - 1; i >= (value < 0 ? 1 : 0); i--)
+        {
+            span[i] = (char)('0' + magnitude % 10);
+            magnitude /= 10;
+        }
+        return length;
     }
 
     /// <summary>The grid cell, or null outside the grid.</summary>

@@ -23,6 +23,8 @@ public partial class ParseDataManager
     {
         EnsureFloorIndex();
         ResetLeadIndex();
+        // Every filled cell gets a list, and clears add a few more.
+        dicTiles.EnsureCapacity(dicTiles.Count + _filledCells + _filledCells / 8);
         for (int r = 0; r < _rows; r++)
         {
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)

@@ -145,6 +145,16 @@ public class EdgeBoundsTests
         Assert.Equal(EBoundType.NoRelationShip, ParseDataManager.CheckIsHasNeighbor(Cell("E"), null));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(57, -3)]
+    [InlineData(12000, -10)]
+    [InlineData(9, 9)]
+    [InlineData(-1, 10)]
+    [InlineData(int.MaxValue, int.MinValue)]
+    public void Floor_keys_read_like_every_other_cell_key(int row, int lane)
+        => Assert.Equal(MapCellKey.Of(row, lane), ParseDataManager.CellKeyText(row, lane));
+
     [Fact]
     public void Writers_replace_append_and_remove_as_documented()
     {
