@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Vexibeat.Engine;
 
 namespace Vexibeat.Level;
 
@@ -68,8 +69,10 @@ public partial class ParseDataManager
 
     /// <summary>
     /// <see cref="ERelationShipBound.Empty"/> clears the cell's floor (its pieces become the no-floor marker;
-    /// its bounds stay) and gives false. Any other bound is appended to the cell's bound list; true when the
-    /// list was already there.
+    /// its bounds stay) and gives false. Any other bound joins the cell's bound list; true when the list was
+    /// already there. A bound list holds at most one side of each kind, in the order Front, Back, Right,
+    /// Left, and a stair marker only at the end of a list of exactly two sides: a side goes to its place
+    /// in that order, and a bound that would break the list's shape is left out (with a warning).
     /// </summary>
     public bool AddBound(string key, ERelationShipBound item)
     {
@@ -78,19 +81,60 @@ public partial class ParseDataManager
             GetFloorType(key, Vector3.Zero, Vector3.Zero, TileInfo.NoFloor, false);
             return false;
         }
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dicBounds, key, out bool existed);
-        list ??= new List<ERelationShipBound>(4);
-        list.Add(item);
+        bool existed = dicBounds.TryGetValue(key, out var list);
+        int place = PlaceInBoundList(list, item);
+        if (place < 0)
+        {
+            Log.Warning($"Bound {item} does not fit the bounds [{(list is null ? "" : string.Join(", ", list))}] of cell {key}; left out");
+            return existed;
+        }
+        if (list is null) dicBounds.Add(key, list = new List<ERelationShipBound>(4));
+        list.Insert(place, item);
         return existed;
     }
 
-    /// <summary>Removes the entry at <paramref name="index"/> of the cell's bound list; false when there is no such entry.</summary>
+    /// <summary>
+    /// Removes the entry at <paramref name="index"/> of the cell's bound list; false when there is no such
+    /// entry. A stair marker left without its two sides goes too, and a list left empty is dropped.
+    /// </summary>
     public bool RemoveBound(string key, int index)
     {
         if (index < 0 || !dicBounds.TryGetValue(key, out var list) || list.Count <= index) return false;
         list.RemoveAt(index);
+        if (list.Count > 0 && IsStairMarker(list[^1]) && list.Count != 3) list.RemoveAt(list.Count - 1);
+        if (list.Count == 0) dicBounds.Remove(key);
         return true;
     }
+
+    /// <summary>Where <paramref name="item"/> goes in the list, or -1 when it has no place there.</summary>
+    private static int PlaceInBoundList(List<ERelationShipBound>? list, ERelationShipBound item)
+    {
+        int count = list?.Count ?? 0;
+        bool hasMarker = count > 0 && IsStairMarker(list![^1]);
+        if (IsStairMarker(item)) return count == 2 && !hasMarker ? 2 : -1;
+        int side = SideOf(item);
+        if (side < 0 || hasMarker) return -1;
+        for (int i = 0; i < count; i++)
+        {
+            int other = SideOf(list![i]);
+            if (other == side) return -1;
+            if (other > side) return i;
+        }
+        return count;
+    }
+
+    /// <summary>0 Front, 1 Back, 2 Right, 3 Left; -1 for anything that is not a side.</summary>
+    private static int SideOf(ERelationShipBound b) => b switch
+    {
+        >= ERelationShipBound.Front and <= ERelationShipBound.Front_Full => 0,
+        >= ERelationShipBound.Back and <= ERelationShipBound.Back_Full => 1,
+        >= ERelationShipBound.Right and <= ERelationShipBound.Right_Full => 2,
+        >= ERelationShipBound.Left and <= ERelationShipBound.Left_Full => 3,
+        _ => -1,
+    };
+
+    private static bool IsStairMarker(ERelationShipBound b)
+        => b is >= ERelationShipBound.Stair_DirRight_BoundLeft_Start and <= ERelationShipBound.Stair_DirLeft_BoundRight_End;
 
     /// <summary>True when no lane of the row has a bound list.</summary>
     public bool CheckIsEmptyNode(int row)

@@ -182,4 +182,49 @@ public class EdgeBoundsTests
         Assert.True(compiler.RemoveBound("0_0", 0));
         Assert.Equal("Left", BoundsText(compiler, "0_0"));
     }
+
+    // A bound list keeps its shape whatever is written to it: one side of each kind, in the order
+    // Front, Back, Right, Left, a stair marker only after exactly two sides, never an empty list.
+    [Theory]
+    [InlineData("Back", "Back_Left", "Back", true)]
+    [InlineData("Back,Left", "Right_Top", "Back,Right_Top,Left", false)]
+    [InlineData("Left", "Front", "Front,Left", false)]
+    [InlineData("Front_Right,Left", "Stair_DirRight_BoundLeft_Start", "Front_Right,Left,Stair_DirRight_BoundLeft_Start", false)]
+    [InlineData("Front_Right", "Stair_DirRight_BoundLeft_Start", "Front_Right", true)]
+    [InlineData("Front_Right,Left,Stair_DirRight_BoundLeft_Start", "Back", "Front_Right,Left,Stair_DirRight_BoundLeft_Start", true)]
+    [InlineData("-", "Front_Blue", "-", true)]
+    [InlineData("-", "Stair_DirLeft_BoundLeft_End", "-", true)]
+    public void Added_bounds_keep_the_list_well_formed(string before, string added, string after, bool warned)
+    {
+        var compiler = new ParseDataManager();
+        if (before != "-") compiler.dicBounds["3_1"] = before.Split(',').Select(Enum.Parse<ERelationShipBound>).ToList();
+        var warnings = new List<string>();
+        void Listen(Vexibeat.Engine.LogEntry e) { if (e.Level == Vexibeat.Engine.LogLevel.Warning) warnings.Add(e.Message); }
+        bool console = Vexibeat.Engine.Log.ToConsole;
+        Vexibeat.Engine.Log.ToConsole = false;
+        Vexibeat.Engine.Log.MessageLogged += Listen;
+        try
+        {
+            Assert.Equal(before != "-", compiler.AddBound("3_1", Enum.Parse<ERelationShipBound>(added)));
+        }
+        finally
+        {
+            Vexibeat.Engine.Log.MessageLogged -= Listen;
+            Vexibeat.Engine.Log.ToConsole = console;
+        }
+        Assert.Equal(after, BoundsText(compiler, "3_1"));
+        Assert.Equal(warned, warnings.Count == 1 && warnings[0].Contains("3_1") && warnings[0].Contains(added));
+    }
+
+    [Theory]
+    [InlineData("Front_Right,Left,Stair_DirRight_BoundLeft_Start", 2, "Front_Right,Left")]
+    [InlineData("Front_Right,Left,Stair_DirRight_BoundLeft_Start", 0, "Left")]
+    [InlineData("Back", 0, "-")]
+    public void Removed_bounds_leave_no_lone_marker_and_no_empty_list(string before, int index, string after)
+    {
+        var compiler = new ParseDataManager();
+        compiler.dicBounds["3_1"] = before.Split(',').Select(Enum.Parse<ERelationShipBound>).ToList();
+        Assert.True(compiler.RemoveBound("3_1", index));
+        Assert.Equal(after, BoundsText(compiler, "3_1"));
+    }
 }
