@@ -14,7 +14,7 @@ public partial class ParseDataManager
     private const byte LinkNone = 0;
     private const byte LinkPlain = 1;
     private const byte LinkCoded = 2;
-    private const sbyte NoPair = -1;
+    private const sbyte NoNeighbourPair = -1;
 
     // The neighbour tests look one row and one lane beyond the cell, so their table carries a border of
     // never-connected cells around the grid and needs no range checks.
@@ -24,7 +24,7 @@ public partial class ParseDataManager
     private readonly struct NeighbourLink
     {
         public readonly byte kind;
-        public readonly sbyte pair;  // letter pair of the second character, or NoPair
+        public readonly sbyte pair;  // letter pair of the second character, or NoNeighbourPair
         public readonly int family;  // the family character, or -1 when the cell has none
         public readonly int code;    // the whole code, numbered: equal numbers are equal codes
 
@@ -37,8 +37,8 @@ public partial class ParseDataManager
         }
     }
 
-    private NeighbourLink[] _links = [];
-    private readonly Dictionary<string, int> _codeNumbers = new(StringComparer.Ordinal);
+    private NeighbourLink[] _floorLinks = [];
+    private readonly Dictionary<string, int> _floorCodeNumbers = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Appends a floor piece to the cell's list in <see cref="dicTiles"/>. A negative <paramref name="type"/>
@@ -59,11 +59,11 @@ public partial class ParseDataManager
 
     // A level has tens of thousands of pieces but only a couple of hundred different ones, and pieces are
     // never written to once made; sharing them spares the collector most of the floor table.
-    private readonly Dictionary<(int, Vector3, Vector3, bool), TileInfo> _pieces = new();
+    private readonly Dictionary<(int, Vector3, Vector3, bool), TileInfo> _sharedPieces = new();
 
     private TileInfo SharedPiece(int type, Vector3 pos, Vector3 euler, bool isBodyBlack)
     {
-        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_pieces, (type, pos, euler, isBodyBlack), out _);
+        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_sharedPieces, (type, pos, euler, isBodyBlack), out _);
         return piece ??= new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
     }
 
@@ -112,11 +112,11 @@ public partial class ParseDataManager
         int count = list?.Count ?? 0;
         bool hasMarker = count > 0 && IsStairMarker(list![^1]);
         if (IsStairMarker(item)) return count == 2 && !hasMarker ? 2 : -1;
-        int side = SideOf(item);
+        int side = BoundSideOf(item);
         if (side < 0 || hasMarker) return -1;
         for (int i = 0; i < count; i++)
         {
-            int other = SideOf(list![i]);
+            int other = BoundSideOf(list![i]);
             if (other == side) return -1;
             if (other > side) return i;
         }
@@ -124,7 +124,7 @@ public partial class ParseDataManager
     }
 
     /// <summary>0 Front, 1 Back, 2 Right, 3 Left; -1 for anything that is not a side.</summary>
-    private static int SideOf(ERelationShipBound b) => b switch
+    private static int BoundSideOf(ERelationShipBound b) => b switch
     {
         >= ERelationShipBound.Front and <= ERelationShipBound.Front_Full => 0,
         >= ERelationShipBound.Back and <= ERelationShipBound.Back_Full => 1,
@@ -146,7 +146,7 @@ public partial class ParseDataManager
 
     /// <summary>Plain-floor connection: a filled static arrow, star or "FA" cell. The group is not looked at.</summary>
     public static EBoundType CheckIsHasNeighbor(MapAttribute? cell, string? group)
-        => LinkKindOf(cell) == LinkPlain ? EBoundType.RelationShip : EBoundType.NoRelationShip;
+        => NeighbourKindOf(cell) == LinkPlain ? EBoundType.RelationShip : EBoundType.NoRelationShip;
 
     /// <summary>
     /// Relationship connection to <paramref name="group"/>: a filled coded cell (not a static arrow or star)
@@ -157,8 +157,8 @@ public partial class ParseDataManager
         if (string.IsNullOrEmpty(group) || cell is null || cell.isEmpty) return EBoundType.NoRelationShip;
         if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return EBoundType.NoRelationShip;
         if (cell.relationship.full == group) return EBoundType.RelationShip;
-        var link = LinkOf(cell, null);
-        return link.family == group[0] && PairOfGroup(group) is var pair && pair != NoPair && link.pair == pair
+        var link = NeighbourLinkOf(cell, null);
+        return link.family == group[0] && NeighbourPairOfGroup(group) is var pair && pair != NoNeighbourPair && link.pair == pair
             ? EBoundType.RelationShip
             : EBoundType.NoRelationShip;
     }
@@ -166,12 +166,12 @@ public partial class ParseDataManager
     /// <summary>Records the open sides of every cell that has a row on both sides, and of the first row.</summary>
     internal void ParseTiles()
     {
-        BuildCellIndex();
-        ResetBoundsIndex();
-        int rows = _rows;
+        BuildFloorCellIndex();
+        ResetFloorBoundsIndex();
+        int rows = _floorRows;
         var links = BuildNeighbourLinks(rows);
         // Most filled cells of a busy level have an open side; sizing the table once saves its regrowth.
-        dicBounds.EnsureCapacity(dicBounds.Count + _filledCells / 2 + LaneCount);
+        dicBounds.EnsureCapacity(dicBounds.Count + _floorFilledCells / 2 + FloorLaneCount);
         for (int i = 0; i < rows; i++)
         {
             // A cell is examined once the row after it has been read, so the walk trails two rows behind:
@@ -195,30 +195,30 @@ public partial class ParseDataManager
         var list = StartBoundList();
         // The first row always shows its back edge, filled or not: the track begins there.
         list.Add(ERelationShipBound.Back);
-        if (links[Padded(0, lane)].kind == LinkPlain)
+        if (links[LinkSlot(0, lane)].kind == LinkPlain)
         {
-            if (links[Padded(0, lane - 1)].kind != LinkPlain) list.Add(ERelationShipBound.Right);
-            if (links[Padded(0, lane + 1)].kind != LinkPlain) list.Add(ERelationShipBound.Left);
+            if (links[LinkSlot(0, lane - 1)].kind != LinkPlain) list.Add(ERelationShipBound.Right);
+            if (links[LinkSlot(0, lane + 1)].kind != LinkPlain) list.Add(ERelationShipBound.Left);
         }
         StoreBoundList(0, lane, list);
     }
 
     private void BoundsOfCell(NeighbourLink[] links, int r, int lane)
     {
-        var self = links[Padded(r, lane)];
+        var self = links[LinkSlot(r, lane)];
         if (self.kind == LinkNone) return;
 
         // Everything a coded cell is compared with uses its own code as the group.
-        string group = self.kind == LinkCoded ? _cells[CellSlot(r, lane)]!.relationship.full : string.Empty;
+        string group = self.kind == LinkCoded ? _floorCells[FloorSlot(r, lane)]!.relationship.full : string.Empty;
         int family = group.Length > 0 ? group[0] : -1;
-        sbyte pair = PairOfGroup(group);
+        sbyte pair = NeighbourPairOfGroup(group);
         bool Connected(int row, int l)
         {
-            ref readonly var other = ref links[Padded(row, l)];
+            ref readonly var other = ref links[LinkSlot(row, l)];
             if (self.kind == LinkPlain) return other.kind == LinkPlain;
             if (other.kind != LinkCoded) return false;
             if (other.code == self.code) return true;
-            return other.family == family && pair != NoPair && other.pair == pair;
+            return other.family == family && pair != NoNeighbourPair && other.pair == pair;
         }
 
         var list = StartBoundList();
@@ -267,36 +267,36 @@ public partial class ParseDataManager
     // that stayed empty was never handed out, so it can serve the next cell as its fresh list.
     private List<ERelationShipBound> StartBoundList()
     {
-        if (lstBoundsPerBlock.Count != 0 || _lastBoundListStored) lstBoundsPerBlock = new List<ERelationShipBound>(4);
-        _lastBoundListStored = false;
+        if (lstBoundsPerBlock.Count != 0 || _lastFloorBoundListStored) lstBoundsPerBlock = new List<ERelationShipBound>(4);
+        _lastFloorBoundListStored = false;
         return lstBoundsPerBlock;
     }
 
     private void StoreBoundList(int r, int lane, List<ERelationShipBound> list)
     {
-        dicBounds[KeyOf(r, lane)] = list;
-        _boundsAt[CellSlot(r, lane)] = list;
-        _boundListsPerRow[r]++;
-        _boundsIndexCount = dicBounds.Count;
-        _lastBoundListStored = true;
+        dicBounds[FloorKeyOf(r, lane)] = list;
+        _floorBoundsAt[FloorSlot(r, lane)] = list;
+        _floorBoundListsPerRow[r]++;
+        _floorBoundsCount = dicBounds.Count;
+        _lastFloorBoundListStored = true;
     }
 
     private NeighbourLink[] BuildNeighbourLinks(int rows)
     {
         int size = (rows + 2) * PaddedWidth;
-        if (_links.Length < size) _links = new NeighbourLink[size];
-        else Array.Clear(_links); // the border must read as never connected
-        var links = _links;
-        _codeNumbers.Clear();
+        if (_floorLinks.Length < size) _floorLinks = new NeighbourLink[size];
+        else Array.Clear(_floorLinks); // the border must read as never connected
+        var links = _floorLinks;
+        _floorCodeNumbers.Clear();
         for (int r = 0; r < rows; r++)
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                links[Padded(r, lane)] = LinkOf(_cells[CellSlot(r, lane)], _codeNumbers);
+                links[LinkSlot(r, lane)] = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
         return links;
     }
 
-    private static int Padded(int r, int lane) => (r + 1) * PaddedWidth + (lane - GameConstance.FirstLane + 1);
+    private static int LinkSlot(int r, int lane) => (r + 1) * PaddedWidth + (lane - GameConstance.FirstLane + 1);
 
-    private static byte LinkKindOf(MapAttribute? cell)
+    private static byte NeighbourKindOf(MapAttribute? cell)
     {
         if (cell is null || cell.isEmpty) return LinkNone;
         if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return LinkPlain;
@@ -304,13 +304,13 @@ public partial class ParseDataManager
         return cell.relationship.full.Length == 0 ? LinkNone : LinkCoded;
     }
 
-    private static NeighbourLink LinkOf(MapAttribute? cell, Dictionary<string, int>? codeNumbers)
+    private static NeighbourLink NeighbourLinkOf(MapAttribute? cell, Dictionary<string, int>? codeNumbers)
     {
-        byte kind = LinkKindOf(cell);
-        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoPair, -1);
+        byte kind = NeighbourKindOf(cell);
+        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoNeighbourPair, -1);
         var rel = cell!.relationship;
         int family = rel.fistChar.Length == 1 ? rel.fistChar[0] : -1;
-        sbyte pair = rel.lastChar.Length == 1 ? PairOfLetter(rel.lastChar[0]) : NoPair;
+        sbyte pair = rel.lastChar.Length == 1 ? NeighbourPairOfLetter(rel.lastChar[0]) : NoNeighbourPair;
         int code = -1;
         if (codeNumbers is not null)
         {
@@ -321,8 +321,8 @@ public partial class ParseDataManager
         return new NeighbourLink(kind, family, pair, code);
     }
 
-    /// <summary>The letter pair of a group's second character (A/B is 0, C/D 1, … Y/Z 12), or NoPair.</summary>
-    private static sbyte PairOfGroup(string group) => group.Length > 1 ? PairOfLetter(group[1]) : NoPair;
+    /// <summary>The letter pair of a group's second character (A/B is 0, C/D 1, … Y/Z 12), or NoNeighbourPair.</summary>
+    private static sbyte NeighbourPairOfGroup(string group) => group.Length > 1 ? NeighbourPairOfLetter(group[1]) : NoNeighbourPair;
 
-    private static sbyte PairOfLetter(char c) => c is >= 'A' and <= 'Z' ? (sbyte)((c - 'A') / 2) : NoPair;
+    private static sbyte NeighbourPairOfLetter(char c) => c is >= 'A' and <= 'Z' ? (sbyte)((c - 'A') / 2) : NoNeighbourPair;
 }

@@ -7,47 +7,47 @@ namespace Vexibeat.Level;
 // indexed by (row, lane) that hold the very same cell and bound-list objects as dicNodes and dicBounds.
 public partial class ParseDataManager
 {
-    private const int LaneCount = GameConstance.NumOfHorizontalLine;
+    private const int FloorLaneCount = GameConstance.NumOfHorizontalLine;
 
-    private int _rows;
-    private int _filledCells;
-    private MapAttribute?[] _cells = [];
-    private string?[] _keys = [];
-    private Dictionary<int, Dictionary<int, MapAttribute>>? _cellsIndexOf;
+    private int _floorRows;
+    private int _floorFilledCells;
+    private MapAttribute?[] _floorCells = [];
+    private string?[] _floorKeys = [];
+    private Dictionary<int, Dictionary<int, MapAttribute>>? _floorCellsOf;
 
-    private List<ERelationShipBound>?[] _boundsAt = [];
-    private int[] _boundListsPerRow = [];
-    private Dictionary<string, List<ERelationShipBound>>? _boundsIndexOf;
-    private int _boundsIndexCount;
-    private bool _lastBoundListStored;
+    private List<ERelationShipBound>?[] _floorBoundsAt = [];
+    private int[] _floorBoundListsPerRow = [];
+    private Dictionary<string, List<ERelationShipBound>>? _floorBoundsOf;
+    private int _floorBoundsCount;
+    private bool _lastFloorBoundListStored;
 
-    private void BuildCellIndex()
+    private void BuildFloorCellIndex()
     {
-        _rows = dicNodes.Count;
+        _floorRows = dicNodes.Count;
         // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
-        _cells = Reused(_cells, _rows * LaneCount);
-        _keys = Reused(_keys, _rows * LaneCount);
-        _filledCells = 0;
-        for (int r = 0; r < _rows; r++)
+        _floorCells = ReusedScratch(_floorCells, _floorRows * FloorLaneCount);
+        _floorKeys = ReusedScratch(_floorKeys, _floorRows * FloorLaneCount);
+        _floorFilledCells = 0;
+        for (int r = 0; r < _floorRows; r++)
         {
             if (!dicNodes.TryGetValue(r, out var lanes)) continue;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
                 var cell = lanes.GetValueOrDefault(lane);
-                _cells[CellSlot(r, lane)] = cell;
-                if (cell is { isEmpty: false }) _filledCells++;
+                _floorCells[FloorSlot(r, lane)] = cell;
+                if (cell is { isEmpty: false }) _floorFilledCells++;
             }
         }
-        _cellsIndexOf = dicNodes;
+        _floorCellsOf = dicNodes;
     }
 
-    private void ResetBoundsIndex()
+    private void ResetFloorBoundsIndex()
     {
-        _boundsAt = Reused(_boundsAt, _rows * LaneCount);
-        _boundListsPerRow = Reused(_boundListsPerRow, _rows);
-        _boundsIndexOf = dicBounds;
-        _boundsIndexCount = dicBounds.Count;
-        _lastBoundListStored = false;
+        _floorBoundsAt = ReusedScratch(_floorBoundsAt, _floorRows * FloorLaneCount);
+        _floorBoundListsPerRow = ReusedScratch(_floorBoundListsPerRow, _floorRows);
+        _floorBoundsOf = dicBounds;
+        _floorBoundsCount = dicBounds.Count;
+        _lastFloorBoundListStored = false;
     }
 
     /// <summary>
@@ -56,28 +56,28 @@ public partial class ParseDataManager
     /// </summary>
     private void EnsureFloorIndex()
     {
-        bool cellsStale = !ReferenceEquals(_cellsIndexOf, dicNodes) || _rows != dicNodes.Count;
-        if (cellsStale) BuildCellIndex();
-        if (!cellsStale && ReferenceEquals(_boundsIndexOf, dicBounds) && _boundsIndexCount == dicBounds.Count) return;
+        bool cellsStale = !ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count;
+        if (cellsStale) BuildFloorCellIndex();
+        if (!cellsStale && ReferenceEquals(_floorBoundsOf, dicBounds) && _floorBoundsCount == dicBounds.Count) return;
 
-        ResetBoundsIndex();
+        ResetFloorBoundsIndex();
         foreach (var (key, list) in dicBounds)
         {
-            if (!TryParseCellKey(key, out int r, out int lane) || !IsInGrid(r, lane)) continue;
-            _boundsAt[CellSlot(r, lane)] = list;
-            _boundListsPerRow[r]++;
+            if (!TryReadFloorKey(key, out int r, out int lane) || !IsFloorCell(r, lane)) continue;
+            _floorBoundsAt[FloorSlot(r, lane)] = list;
+            _floorBoundListsPerRow[r]++;
         }
     }
 
     /// <summary>The array itself when it is long enough (its first <paramref name="length"/> items cleared), else a new one.</summary>
-    private static T[] Reused<T>(T[] array, int length)
+    private static T[] ReusedScratch<T>(T[] array, int length)
     {
         if (array.Length < length) return new T[length];
         Array.Clear(array, 0, length);
         return array;
     }
 
-    private static bool TryParseCellKey(string key, out int r, out int lane)
+    private static bool TryReadFloorKey(string key, out int r, out int lane)
     {
         lane = 0;
         int split = key.IndexOf('_');
@@ -87,15 +87,15 @@ public partial class ParseDataManager
             && int.TryParse(key.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out lane);
     }
 
-    private bool IsInGrid(int r, int lane)
-        => (uint)r < (uint)_rows && (uint)(lane - GameConstance.FirstLane) < LaneCount;
+    private bool IsFloorCell(int r, int lane)
+        => (uint)r < (uint)_floorRows && (uint)(lane - GameConstance.FirstLane) < FloorLaneCount;
 
-    private static int CellSlot(int r, int lane) => r * LaneCount + (lane - GameConstance.FirstLane);
+    private static int FloorSlot(int r, int lane) => r * FloorLaneCount + (lane - GameConstance.FirstLane);
 
-    private string KeyOf(int r, int lane)
+    private string FloorKeyOf(int r, int lane)
     {
-        int slot = CellSlot(r, lane);
-        return _keys[slot] ??= CellKeyText(r, lane);
+        int slot = FloorSlot(r, lane);
+        return _floorKeys[slot] ??= CellKeyText(r, lane);
     }
 
     /// <summary>
@@ -104,16 +104,16 @@ public partial class ParseDataManager
     /// </summary>
     internal static string CellKeyText(int r, int lane)
     {
-        int length = DecimalLength(r) + 1 + DecimalLength(lane);
+        int length = KeyDecimalLength(r) + 1 + KeyDecimalLength(lane);
         return string.Create(length, (r, lane), static (span, cell) =>
         {
-            int end = WriteDecimal(span, cell.r);
+            int end = WriteKeyDecimal(span, cell.r);
             span[end] = '_';
-            WriteDecimal(span[(end + 1)..], cell.lane);
+            WriteKeyDecimal(span[(end + 1)..], cell.lane);
         });
     }
 
-    private static int DecimalLength(int value)
+    private static int KeyDecimalLength(int value)
     {
         uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
         int digits = 1;
@@ -122,9 +122,9 @@ public partial class ParseDataManager
     }
 
     /// <summary>Writes the value at the start of <paramref name="span"/>; returns how many characters it took.</summary>
-    private static int WriteDecimal(Span<char> span, int value)
+    private static int WriteKeyDecimal(Span<char> span, int value)
     {
-        int length = DecimalLength(value);
+        int length = KeyDecimalLength(value);
         uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
         if (value < 0) span[0] = '-';
         for (int i = length - 1; i >= (value < 0 ? 1 : 0); i--)
@@ -136,11 +136,11 @@ public partial class ParseDataManager
     }
 
     /// <summary>The grid cell, or null outside the grid.</summary>
-    private MapAttribute? CellAt(int r, int lane) => IsInGrid(r, lane) ? _cells[CellSlot(r, lane)] : null;
+    private MapAttribute? FloorCellAt(int r, int lane) => IsFloorCell(r, lane) ? _floorCells[FloorSlot(r, lane)] : null;
 
     /// <summary>The cell's bound list, or null when it has none (or lies outside the grid).</summary>
-    private List<ERelationShipBound>? BoundsAt(int r, int lane) => IsInGrid(r, lane) ? _boundsAt[CellSlot(r, lane)] : null;
+    private List<ERelationShipBound>? FloorBoundsAt(int r, int lane) => IsFloorCell(r, lane) ? _floorBoundsAt[FloorSlot(r, lane)] : null;
 
     /// <summary>Same as <see cref="CheckIsEmptyNode"/>, without building twenty keys.</summary>
-    private bool IsRowWithoutBounds(int r) => (uint)r >= (uint)_rows || _boundListsPerRow[r] == 0;
+    private bool IsRowWithoutFloorBounds(int r) => (uint)r >= (uint)_floorRows || _floorBoundListsPerRow[r] == 0;
 }

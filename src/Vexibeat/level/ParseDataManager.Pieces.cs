@@ -24,18 +24,18 @@ public partial class ParseDataManager
         EnsureFloorIndex();
         ResetLeadIndex();
         // Every filled cell gets a list, and clears add a few more.
-        dicTiles.EnsureCapacity(dicTiles.Count + _filledCells + _filledCells / 8);
-        for (int r = 0; r < _rows; r++)
+        dicTiles.EnsureCapacity(dicTiles.Count + _floorFilledCells + _floorFilledCells / 8);
+        for (int r = 0; r < _floorRows; r++)
         {
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
-                var cell = _cells[CellSlot(r, lane)];
+                var cell = _floorCells[FloorSlot(r, lane)];
                 if (cell is null || cell.isEmpty) continue;
 
-                var list = _boundsAt[CellSlot(r, lane)];
+                var list = _floorBoundsAt[FloorSlot(r, lane)];
                 if (list is null)
                 {
-                    Piece(r, lane, PlainFloorPiece, 0f, 0f, 0f);
+                    LayPiece(r, lane, PlainFloorPiece, 0f, 0f, 0f);
                     continue;
                 }
 
@@ -57,20 +57,20 @@ public partial class ParseDataManager
         switch (list[2])
         {
             case Stair_DirRight_BoundLeft_Start:
-                if (ThirdIs(BoundsAt(r + 1, l - 1), Stair_DirRight_BoundLeft_Mid))
+                if (ThirdBoundIs(FloorBoundsAt(r + 1, l - 1), Stair_DirRight_BoundLeft_Mid))
                 {
                     shape = ETileType.Stair_DirRight_BoundLeft_Start;
-                    Clear(r - 1, l);
+                    ClearFloor(r - 1, l);
                 }
                 else DropMarker(r, l);
                 break;
 
             case Stair_DirRight_BoundLeft_Mid:
             {
-                var ahead = BoundsAt(r + 1, l - 1);
-                var behind = BoundsAt(r - 1, l + 1);
+                var ahead = FloorBoundsAt(r + 1, l - 1);
+                var behind = FloorBoundsAt(r - 1, l + 1);
                 if (ahead is null) DropMarker(r, l);
-                else if (ThirdIs(ahead, Stair_DirRight_BoundLeft_Mid))
+                else if (ThirdBoundIs(ahead, Stair_DirRight_BoundLeft_Mid))
                 {
                     shape = ETileType.Stair_DirRight_BoundLeft_Mid;
                     DropMarker(r, l);
@@ -83,54 +83,54 @@ public partial class ParseDataManager
 
             case Stair_DirRight_BoundRight_Mid:
             {
-                var behind = BoundsAt(r - 1, l + 1);
+                var behind = FloorBoundsAt(r - 1, l + 1);
                 if (behind is not null)
-                    shape = ThirdIs(behind, Stair_DirRight_BoundRight_Mid) ? ETileType.Stair_DirRight_BoundRight_Mid : ETileType.Stair_DirRight_BoundRight_Start;
+                    shape = ThirdBoundIs(behind, Stair_DirRight_BoundRight_Mid) ? ETileType.Stair_DirRight_BoundRight_Mid : ETileType.Stair_DirRight_BoundRight_Start;
                 else DropMarker(r, l);
                 break;
             }
 
             case Stair_DirRight_BoundRight_End:
-                if (ThirdIs(BoundsAt(r - 1, l + 1), Stair_DirRight_BoundRight_Mid))
+                if (ThirdBoundIs(FloorBoundsAt(r - 1, l + 1), Stair_DirRight_BoundRight_Mid))
                 {
                     shape = ETileType.Stair_DirRight_BoundRight_End;
-                    if (Is(BoundsAt(r + 1, l), Front, Right)) shape = ETileType.Stair_DirRight_BoundRight_End_End;
+                    if (BoundsAre(FloorBoundsAt(r + 1, l), Front, Right)) shape = ETileType.Stair_DirRight_BoundRight_End_End;
                 }
                 else DropMarker(r, l);
                 break;
 
             case Stair_DirLeft_BoundLeft_Mid:
             {
-                var behind = BoundsAt(r - 1, l - 1);
+                var behind = FloorBoundsAt(r - 1, l - 1);
                 if (behind is not null)
-                    shape = ThirdIs(behind, Stair_DirLeft_BoundLeft_Mid) ? ETileType.Stair_DirLeft_BoundLeft_Mid : ETileType.Stair_DirLeft_BoundLeft_Start;
+                    shape = ThirdBoundIs(behind, Stair_DirLeft_BoundLeft_Mid) ? ETileType.Stair_DirLeft_BoundLeft_Mid : ETileType.Stair_DirLeft_BoundLeft_Start;
                 else DropMarker(r, l);
                 break;
             }
 
             case Stair_DirLeft_BoundLeft_End:
-                if (ThirdIs(BoundsAt(r - 1, l - 1), Stair_DirLeft_BoundLeft_Mid))
+                if (ThirdBoundIs(FloorBoundsAt(r - 1, l - 1), Stair_DirLeft_BoundLeft_Mid))
                 {
                     shape = ETileType.Stair_DirLeft_BoundLeft_End;
-                    if (Is(BoundsAt(r + 1, l), Front, Left)) shape = ETileType.Stair_DirLeft_BoundLeft_End_End;
+                    if (BoundsAre(FloorBoundsAt(r + 1, l), Front, Left)) shape = ETileType.Stair_DirLeft_BoundLeft_End_End;
                 }
                 else DropMarker(r, l);
                 break;
 
             case Stair_DirLeft_BoundRight_Start:
-                if (ThirdIs(BoundsAt(r + 1, l + 1), Stair_DirLeft_BoundRight_Mid))
+                if (ThirdBoundIs(FloorBoundsAt(r + 1, l + 1), Stair_DirLeft_BoundRight_Mid))
                 {
                     shape = ETileType.Stair_DirLeft_BoundRight_Start;
-                    Clear(r - 1, l);
+                    ClearFloor(r - 1, l);
                 }
                 else DropMarker(r, l);
                 break;
 
             case Stair_DirLeft_BoundRight_Mid:
             {
-                var ahead = BoundsAt(r + 1, l + 1);
+                var ahead = FloorBoundsAt(r + 1, l + 1);
                 if (ahead is null) DropMarker(r, l);
-                else shape = ThirdIs(ahead, Stair_DirLeft_BoundRight_Mid) ? ETileType.Stair_DirLeft_BoundRight_Mid : ETileType.Stair_DirLeft_BoundRight_End;
+                else shape = ThirdBoundIs(ahead, Stair_DirLeft_BoundRight_Mid) ? ETileType.Stair_DirLeft_BoundRight_Mid : ETileType.Stair_DirLeft_BoundRight_End;
                 break;
             }
         }
@@ -179,9 +179,9 @@ public partial class ParseDataManager
                     Front_Full => ETileType.Bound_Front_Full,
                     // The cell beside the foot of a stair is covered by the stair's end piece.
                     Right or Right_Top or Right_Bot or Right_Full
-                        => Contains(BoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) ? ETileType.None : ETileType.Bound_Right,
+                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) ? ETileType.None : ETileType.Bound_Right,
                     Left or Left_Top or Left_Bot or Left_Full
-                        => Contains(BoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) ? ETileType.None : ETileType.Bound_Left,
+                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) ? ETileType.None : ETileType.Bound_Left,
                     _ => ETileType.Round,
                 };
             default:
@@ -198,7 +198,7 @@ public partial class ParseDataManager
         EnsureFloorIndex();
         int r = indexNode, l = indexBlock;
         var b = listBound;
-        var cell = CellAt(r, l);
+        var cell = FloorCellAt(r, l);
         // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily.
         bool leadKnown = false;
         ETile? lead = null;
@@ -212,16 +212,16 @@ public partial class ParseDataManager
             if (!leadKnown) { lead = cell is null ? null : LeadTileOf(cell); leadKnown = true; }
             return lead is ETile.A6 or ETile.A5;
         }
-        bool RightPattern() => !Filled(r, l + 1) && Filled(r, l + 3) && !Filled(r, l + 2);
-        bool LeftPattern() => !Filled(r, l - 1) && Filled(r, l - 3) && !Filled(r, l - 2);
-        List<ERelationShipBound>? L(int dr, int dl) => BoundsAt(r + dr, l + dl);
-        void P(int n, float x, float y, float rz, bool dark = false, float z = PieceZ) => Piece(r, l, n, x, y, rz, dark, z);
-        void C(int dr, int dl) => Clear(r + dr, l + dl);
+        bool RightPattern() => !IsFilledCell(r, l + 1) && IsFilledCell(r, l + 3) && !IsFilledCell(r, l + 2);
+        bool LeftPattern() => !IsFilledCell(r, l - 1) && IsFilledCell(r, l - 3) && !IsFilledCell(r, l - 2);
+        List<ERelationShipBound>? L(int dr, int dl) => FloorBoundsAt(r + dr, l + dl);
+        void P(int n, float x, float y, float rz, bool dark = false, float z = PieceZ) => LayPiece(r, l, n, x, y, rz, dark, z);
+        void C(int dr, int dl) => ClearFloor(r + dr, l + dl);
 
         switch (tileType)
         {
             case ETileType.Bound_Left:
-                if (Is(L(-1, +1), Front_Right, Back, Left) && Is(L(+1, +1), Front, Back_Right, Left))
+                if (BoundsAre(L(-1, +1), Front_Right, Back, Left) && BoundsAre(L(+1, +1), Front, Back_Right, Left))
                 {
                     P(44, 0f, 0.5f, 90f);
                     C(-1, 0); C(-1, +1); C(+1, 0); C(+1, +1);
@@ -230,7 +230,7 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Bound_Right:
-                if (Is(L(-1, -1), Front_Left, Back, Right) && Is(L(+1, -1), Front, Back_Left, Right))
+                if (BoundsAre(L(-1, -1), Front_Left, Back, Right) && BoundsAre(L(+1, -1), Front, Back_Left, Right))
                 {
                     P(44, 0f, -0.5f, 270f);
                     C(-1, 0); C(-1, -1); C(+1, 0); C(+1, -1);
@@ -253,12 +253,12 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Bound_Front_Full:
-                if (Is(L(+1, +1), Right_Bot) && Is(L(+1, -1), Left_Bot))
+                if (BoundsAre(L(+1, +1), Right_Bot) && BoundsAre(L(+1, -1), Left_Bot))
                 {
                     P(40, 0.5f, 0f, 180f, dark: true);
                     C(0, +1); C(+1, +1); C(0, -1); C(+1, -1);
                 }
-                else if (Is(L(+1, +1), Right_Bot))
+                else if (BoundsAre(L(+1, +1), Right_Bot))
                 {
                     P(34, -0.5f, 0.5f, 90f);
                     C(0, +1); C(-1, +1);
@@ -286,12 +286,12 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Bound_Back_Full:
-                if (Is(L(-1, +1), Right_Top) && Is(L(-1, -1), Left_Top))
+                if (BoundsAre(L(-1, +1), Right_Top) && BoundsAre(L(-1, -1), Left_Top))
                 {
                     P(40, -0.5f, 0f, 0f);
                     C(0, +1); C(-1, +1); C(0, -1); C(-1, -1);
                 }
-                else if (Is(L(-1, +1), Right_Top))
+                else if (BoundsAre(L(-1, +1), Right_Top))
                 {
                     P(34, -0.5f, 0.5f, 90f);
                     C(0, +1); C(-1, +1);
@@ -310,14 +310,14 @@ public partial class ParseDataManager
 
             case ETileType.Bound_TopBot:
                 P(1, 0f, 0f, 90f);
-                if (Is(b, Front, Back_Left)) P(55, -0.5f, 0.5f, 90f);
-                else if (Is(b, Front, Back_Right)) P(55, -0.5f, -0.5f, 180f);
-                else if (Is(b, Front_Left, Back)) P(55, 0.5f, 0.5f, 0f);
-                else if (Is(b, Front_Left, Back_Left)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, 0.5f, 90f); }
-                else if (Is(b, Front_Right, Back)) P(55, 0.5f, -0.5f, 270f);
-                else if (Is(b, Front_Right, Back_Right)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, -0.5f, 180f); }
-                else if (Is(b, Front_Left, Back_Right)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, -0.5f, 180f); }
-                else if (Is(b, Front_Right, Back_Left)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, 0.5f, 90f); }
+                if (BoundsAre(b, Front, Back_Left)) P(55, -0.5f, 0.5f, 90f);
+                else if (BoundsAre(b, Front, Back_Right)) P(55, -0.5f, -0.5f, 180f);
+                else if (BoundsAre(b, Front_Left, Back)) P(55, 0.5f, 0.5f, 0f);
+                else if (BoundsAre(b, Front_Left, Back_Left)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, 0.5f, 90f); }
+                else if (BoundsAre(b, Front_Right, Back)) P(55, 0.5f, -0.5f, 270f);
+                else if (BoundsAre(b, Front_Right, Back_Right)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, -0.5f, 180f); }
+                else if (BoundsAre(b, Front_Left, Back_Right)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, -0.5f, 180f); }
+                else if (BoundsAre(b, Front_Right, Back_Left)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, 0.5f, 90f); }
                 break;
 
             case ETileType.Round:
@@ -325,110 +325,110 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Round_Left_Bot:
-                if (CountIs(L(+1, +1), 3) && Starts(L(+1, +1), Back_Right, Left))
+                if (BoundCountIs(L(+1, +1), 3) && BoundsStartWith(L(+1, +1), Back_Right, Left))
                 {
                     P(29, 0.5f, 0.5f, 0f);
                     C(+1, 0); C(+1, +1);
                 }
-                else if (Is(L(-1, -1), Back, Right, Left_Top))
+                else if (BoundsAre(L(-1, -1), Back, Right, Left_Top))
                 {
                     P(27, -0.5f, -0.5f, 0f);
                     C(0, -1); C(-1, -1);
                 }
                 else if (Lead43() && RightPattern())
                 {
-                    if (Starts(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
+                    if (BoundsStartWith(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
                     P(25, 0.5f, -0.5f, 270f);
                 }
-                else if (Lead65() && Filled(r, l + 1))
+                else if (Lead65() && IsFilledCell(r, l + 1))
                     P(25, 0.5f, -0.5f, 270f);
                 else
                 {
                     P(4, 0f, 0f, 270f);
-                    if (Starts(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
+                    if (BoundsStartWith(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
                 }
                 break;
 
             case ETileType.Round_Left_Top:
-                if (Is(L(+1, -1), Front, Right, Left_Bot))
+                if (BoundsAre(L(+1, -1), Front, Right, Left_Bot))
                 {
                     P(28, 0.5f, -0.5f, 0f);
                     C(0, -1); C(+1, -1);
                 }
-                else if (Is(L(+1, -1), Front, Left_Bot))
+                else if (BoundsAre(L(+1, -1), Front, Left_Bot))
                 {
                     P(29, 0.5f, -0.5f, 90f, dark: true);
                     C(0, -1); C(+1, -1);
                 }
-                else if (ThirdIs(L(-1, 0), Stair_DirLeft_BoundLeft_End))
+                else if (ThirdBoundIs(L(-1, 0), Stair_DirLeft_BoundLeft_End))
                 {
                     // The stair's foot piece already covers this corner.
                 }
                 else if (Lead43() && RightPattern() && !SameCode(r, l + 3, r + 1, l + 2))
                 {
-                    if (Starts(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
+                    if (BoundsStartWith(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 }
-                else if (Lead65() && Filled(r, l + 1))
+                else if (Lead65() && IsFilledCell(r, l + 1))
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 else
                 {
                     P(4, 0f, 0f, 0f, dark: true);
-                    if (Starts(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
+                    if (BoundsStartWith(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
                 }
                 break;
 
             case ETileType.Round_Right_Bot:
-                if (Starts(L(+1, -1), Back_Left, Right))
+                if (BoundsStartWith(L(+1, -1), Back_Left, Right))
                 {
                     P(29, 0.5f, -0.5f, 270f);
                     C(+1, 0); C(+1, -1);
                 }
-                else if (Is(L(-1, +1), Back, Right_Top, Left))
+                else if (BoundsAre(L(-1, +1), Back, Right_Top, Left))
                 {
                     P(28, -0.5f, 0.5f, 180f);
                     C(0, +1); C(-1, +1);
                 }
-                else if (Lead43() && Filled(r, l - 1))
+                else if (Lead43() && IsFilledCell(r, l - 1))
                     P(25, 0.5f, 0.5f, 180f);
                 else if (Lead65() && LeftPattern() && !SameCode(r, l - 3, r - 1, l - 2))
                 {
-                    if (Starts(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
+                    if (BoundsStartWith(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
                     P(25, 0.5f, 0.5f, 180f);
                 }
                 else
                 {
                     P(4, 0f, 0f, 180f);
-                    if (Starts(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
+                    if (BoundsStartWith(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
                 }
                 break;
 
             case ETileType.Round_Right_Top:
-                if (Is(L(+1, +1), Front, Right_Bot, Left))
+                if (BoundsAre(L(+1, +1), Front, Right_Bot, Left))
                 {
                     P(27, 0.5f, 0.5f, 180f);
                     C(0, +1); C(+1, +1);
                 }
-                else if (Is(L(+1, +1), Front, Right_Bot))
+                else if (BoundsAre(L(+1, +1), Front, Right_Bot))
                 {
                     P(29, 0.5f, 0.5f, 180f, dark: true);
                     C(0, +1); C(+1, +1);
                 }
-                else if (ThirdIs(L(-1, 0), Stair_DirRight_BoundRight_End))
+                else if (ThirdBoundIs(L(-1, 0), Stair_DirRight_BoundRight_End))
                 {
                     // The stair's foot piece already covers this corner.
                 }
-                else if (Lead43() && Filled(r, l - 1))
+                else if (Lead43() && IsFilledCell(r, l - 1))
                     P(25, -0.5f, 0.5f, 90f, dark: true);
                 else if (Lead65() && LeftPattern())
                 {
-                    if (Starts(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
+                    if (BoundsStartWith(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
                     P(25, -0.5f, 0.5f, 90f, dark: true);
                 }
                 else
                 {
                     P(4, 0f, 0f, 90f, dark: true);
-                    if (Starts(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
+                    if (BoundsStartWith(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
                 }
                 break;
 
@@ -445,38 +445,38 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Round_Left:
-                if (Is(b, Front, Back_Right, Left))
+                if (BoundsAre(b, Front, Back_Right, Left))
                 {
                     P(5, 0f, 0f, 180f);
                     P(55, -0.5f, -0.5f, 180f);
                 }
-                else if (Is(b, Front, Back, Left))
+                else if (BoundsAre(b, Front, Back, Left))
                 {
                     if (Lead43() && RightPattern()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 180f);
                 }
-                else if (Is(b, Front_Right, Back, Left))
+                else if (BoundsAre(b, Front_Right, Back, Left))
                 {
                     P(5, 0f, 0f, 180f);
                     P(55, 0.5f, -0.5f, 270f);
                 }
-                else if (Is(b, Front_Right, Back_Right, Left))
+                else if (BoundsAre(b, Front_Right, Back_Right, Left))
                 {
                     P(5, 0f, 0f, 180f);
                     P(55, -0.5f, -0.5f, 180f);
                     P(56, 0.5f, -0.5f, 270f);
                 }
-                else if (Is(L(0, -1), Right) && Is(L(-1, -1), Back, Right, Left_Top))
+                else if (BoundsAre(L(0, -1), Right) && BoundsAre(L(-1, -1), Back, Right, Left_Top))
                 {
                     P(39, 0f, -0.5f, 0f);
                     C(-1, -1); C(0, -1);
                 }
-                else if (Is(L(0, -1), Right) && CountIs(L(-1, -1), 2) && Is(L(+1, -1), Front, Right, Left_Bot))
+                else if (BoundsAre(L(0, -1), Right) && BoundCountIs(L(-1, -1), 2) && BoundsAre(L(+1, -1), Front, Right, Left_Bot))
                 {
                     P(41, 0f, -0.5f, 0f);
                     C(-1, -1); C(0, -1); C(+1, -1);
                 }
-                else if (Is(L(0, -1), Right) && CountIs(L(-1, -1), 2) && Starts(L(+1, -1), Right, Left_Full))
+                else if (BoundsAre(L(0, -1), Right) && BoundCountIs(L(-1, -1), 2) && BoundsStartWith(L(+1, -1), Right, Left_Full))
                 {
                     P(38, 0f, -0.5f, 180f);
                     C(-1, -1); C(0, -1);
@@ -491,33 +491,33 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Round_Right:
-                if (Is(b, Front, Back_Left, Right))
+                if (BoundsAre(b, Front, Back_Left, Right))
                 {
                     P(5, 0f, 0f, 0f);
                     P(55, -0.5f, 0.5f, 90f);
                 }
-                else if (Is(b, Front, Back, Right))
+                else if (BoundsAre(b, Front, Back, Right))
                 {
                     if (Lead65() && LeftPattern()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 0f);
                 }
-                else if (Is(b, Front_Left, Back, Right))
+                else if (BoundsAre(b, Front_Left, Back, Right))
                 {
                     P(5, 0f, 0f, 0f);
                     P(55, 0.5f, 0.5f, 0f);
                 }
-                else if (Is(b, Front_Left, Back_Left, Right))
+                else if (BoundsAre(b, Front_Left, Back_Left, Right))
                 {
                     P(5, 0f, 0f, 0f);
                     P(55, -0.5f, 0.5f, 90f);
                     P(56, 0.5f, 0.5f, 0f);
                 }
-                else if (Is(L(0, +1), Front, Left))
+                else if (BoundsAre(L(0, +1), Front, Left))
                 {
                     P(37, -0.5f, 0.5f, 0f);
                     C(0, +1);
                 }
-                else if (Is(L(0, +1), Left))
+                else if (BoundsAre(L(0, +1), Left))
                 {
                     P(38, 0f, 0.5f, 0f);
                     C(0, +1); C(+1, +1);
@@ -530,14 +530,14 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirRight_BoundLeft_Start:
-                if (Is(L(+3, -2), Front, Right, Left))
+                if (BoundsAre(L(+3, -2), Front, Right, Left))
                     P(46, -0.5f, -0.5f, 0f);
-                else if (Is(L(+3, -2), Right, Left_Top))
+                else if (BoundsAre(L(+3, -2), Right, Left_Top))
                 {
                     P(46, -0.5f, -0.5f, 0f);
-                    Piece(r - 1, l, 4, 0f, 0f, 270f);
+                    LayPiece(r - 1, l, 4, 0f, 0f, 270f);
                 }
-                else if (ThirdIs(L(-2, 0), Stair_DirLeft_BoundLeft_End))
+                else if (ThirdBoundIs(L(-2, 0), Stair_DirLeft_BoundLeft_End))
                 {
                     P(14, -1f, 0f, 0f);
                     P(8, 0f, -1f, 0f);
@@ -545,7 +545,7 @@ public partial class ParseDataManager
                 }
                 else
                 {
-                    P(Is(L(-1, 0), Back, Left) ? 15 : 9, -0.5f, 0f, 0f);
+                    P(BoundsAre(L(-1, 0), Back, Left) ? 15 : 9, -0.5f, 0f, 0f);
                     P(8, 0f, -1f, 0f);
                     C(0, -1);
                 }
@@ -558,13 +558,13 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirRight_BoundLeft_End:
-                if (IsRowWithoutBounds(r + 2))
+                if (IsRowWithoutFloorBounds(r + 2))
                 {
-                    P(Filled(r, l - 2) ? 17 : 20, 0.5f, -0.5f, 270f);
+                    P(IsFilledCell(r, l - 2) ? 17 : 20, 0.5f, -0.5f, 270f);
                     C(0, -1);
                     if (IsNonJumpGridCell(r + 1, l - 1)) C(+1, -1);
                 }
-                else if (ThirdIs(L(+2, 0), Stair_DirLeft_BoundLeft_Mid))
+                else if (ThirdBoundIs(L(+2, 0), Stair_DirLeft_BoundLeft_Mid))
                 {
                     P(19, 0.5f, -0.5f, 270f);
                     P(8, 3f, 0f, 270f);
@@ -578,24 +578,24 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirRight_BoundRight_Start:
-                if (Is(L(-1, +1), Right_Top, Left) && ThirdIs(L(+1, -1), Stair_DirRight_BoundRight_End))
+                if (BoundsAre(L(-1, +1), Right_Top, Left) && ThirdBoundIs(L(+1, -1), Stair_DirRight_BoundRight_End))
                 {
                     P(46, 1.5f, -0.5f, 180f);
                     C(-2, +1);
-                    Piece(r - 2, l + 1, 24, 0f, 0f, 270f, z: 0.279f);
+                    LayPiece(r - 2, l + 1, 24, 0f, 0f, 270f, z: 0.279f);
                     C(+1, -1);
-                    Piece(r + 1, l - 1, 4, 1f, 0f, 90f, dark: true, z: 0.277f);
+                    LayPiece(r + 1, l - 1, 4, 1f, 0f, 90f, dark: true, z: 0.277f);
                 }
-                else if (Is(L(+2, -2), Front_Left, Back_Left, Right))
-                    Piece(r + 2, l - 2, 47, 0f, 0f, 180f, z: 0.26f);
-                else if (Is(L(+2, -2), Back_Left, Right, Stair_DirRight_BoundRight_End)
-                    && Is(L(+3, -2), Front_Left, Right, Stair_DirLeft_BoundRight_Start))
+                else if (BoundsAre(L(+2, -2), Front_Left, Back_Left, Right))
+                    LayPiece(r + 2, l - 2, 47, 0f, 0f, 180f, z: 0.26f);
+                else if (BoundsAre(L(+2, -2), Back_Left, Right, Stair_DirRight_BoundRight_End)
+                    && BoundsAre(L(+3, -2), Front_Left, Right, Stair_DirLeft_BoundRight_Start))
                     P(48, 2.5f, -2.5f, 180f, z: 0.26f);
                 else
                 {
-                    if (IsRowWithoutBounds(r - 2))
+                    if (IsRowWithoutFloorBounds(r - 2))
                     {
-                        P(Filled(r, l + 2) ? 17 : 20, -0.5f, 0.5f, 90f);
+                        P(IsFilledCell(r, l + 2) ? 17 : 20, -0.5f, 0.5f, 90f);
                         C(0, +1);
                         if (IsNonJumpGridCell(r - 1, l + 1)) C(-1, +1);
                     }
@@ -623,18 +623,18 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirLeft_BoundLeft_Start:
-                if (Is(L(-1, -1), Right, Left_Top))
+                if (BoundsAre(L(-1, -1), Right, Left_Top))
                     P(45, 1.5f, 0.5f, 0f);
-                else if (Is(L(+2, +2), Front_Right, Back_Right, Left))
-                    Piece(r + 2, l + 2, 47, 0f, 0f, 0f, z: 0.26f);
-                else if (Is(L(+2, +2), Back_Right, Left, Stair_DirLeft_BoundLeft_End)
-                    && Is(L(+3, +2), Front_Right, Left, Stair_DirRight_BoundLeft_Start))
+                else if (BoundsAre(L(+2, +2), Front_Right, Back_Right, Left))
+                    LayPiece(r + 2, l + 2, 47, 0f, 0f, 0f, z: 0.26f);
+                else if (BoundsAre(L(+2, +2), Back_Right, Left, Stair_DirLeft_BoundLeft_End)
+                    && BoundsAre(L(+3, +2), Front_Right, Left, Stair_DirRight_BoundLeft_Start))
                     P(48, 2.5f, 2.5f, 0f, z: 0.26f);
                 else
                 {
-                    if (IsRowWithoutBounds(r - 2))
+                    if (IsRowWithoutFloorBounds(r - 2))
                     {
-                        P(Filled(r, l - 2) ? 18 : 21, -0.5f, -0.5f, 90f);
+                        P(IsFilledCell(r, l - 2) ? 18 : 21, -0.5f, -0.5f, 90f);
                         C(0, -1);
                         if (IsNonJumpGridCell(r - 1, l - 1)) C(-1, -1);
                     }
@@ -662,7 +662,7 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirLeft_BoundRight_Start:
-                if (ThirdIs(L(-2, 0), Stair_DirRight_BoundRight_End))
+                if (ThirdBoundIs(L(-2, 0), Stair_DirRight_BoundRight_End))
                 {
                     P(14, -1f, 0f, 180f);
                     P(8, 0f, 1f, 90f);
@@ -670,7 +670,7 @@ public partial class ParseDataManager
                 }
                 else
                 {
-                    P(Is(L(-1, 0), Back, Right) ? 16 : 10, -0.5f, 0f, 90f);
+                    P(BoundsAre(L(-1, 0), Back, Right) ? 16 : 10, -0.5f, 0f, 90f);
                     P(8, 0f, 1f, 90f);
                     C(0, +1);
                 }
@@ -683,18 +683,18 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Stair_DirLeft_BoundRight_End:
-                if (Is(L(+1, +1), Right_Bot, Left))
+                if (BoundsAre(L(+1, +1), Right_Bot, Left))
                 {
                     P(45, -1.5f, -0.5f, 180f);
                     C(-1, -1); C(-2, -1);
                 }
-                else if (IsRowWithoutBounds(r + 2))
+                else if (IsRowWithoutFloorBounds(r + 2))
                 {
-                    P(Filled(r, l + 2) ? 18 : 21, 0.5f, 0.5f, 270f);
+                    P(IsFilledCell(r, l + 2) ? 18 : 21, 0.5f, 0.5f, 270f);
                     C(0, +1);
                     if (IsNonJumpGridCell(r + 1, l + 1)) C(+1, +1);
                 }
-                else if (ThirdIs(L(+2, 0), Stair_DirRight_BoundRight_Mid))
+                else if (ThirdBoundIs(L(+2, 0), Stair_DirRight_BoundRight_Mid))
                 {
                     P(19, 1.5f, 0.5f, 90f);
                     P(8, 3f, 0f, 0f);
@@ -711,49 +711,49 @@ public partial class ParseDataManager
         }
     }
 
-    private void DropMarker(int r, int l) => RemoveBound(KeyOf(r, l), 2);
+    private void DropMarker(int r, int l) => RemoveBound(FloorKeyOf(r, l), 2);
 
     /// <summary>
     /// Appends a piece to a cell. A piece meant for a cell beyond the grid's edge is dropped: there is no
     /// cell there to carry it.
     /// </summary>
-    private void Piece(int r, int l, int n, float x, float y, float rz, bool dark = false, float z = PieceZ)
+    private void LayPiece(int r, int l, int n, float x, float y, float rz, bool dark = false, float z = PieceZ)
     {
-        if (!IsInGrid(r, l)) return;
-        GetFloorType(KeyOf(r, l), new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), n, dark);
+        if (!IsFloorCell(r, l)) return;
+        GetFloorType(FloorKeyOf(r, l), new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), n, dark);
     }
 
     /// <summary>Takes the floor away from a cell a bigger piece covers; nothing to do beyond the grid's edge.</summary>
-    private void Clear(int r, int l)
+    private void ClearFloor(int r, int l)
     {
-        if (!IsInGrid(r, l)) return;
-        AddBound(KeyOf(r, l), Empty);
+        if (!IsFloorCell(r, l)) return;
+        AddBound(FloorKeyOf(r, l), Empty);
     }
 
-    private bool Filled(int r, int l) => CellAt(r, l) is { isEmpty: false };
+    private bool IsFilledCell(int r, int l) => FloorCellAt(r, l) is { isEmpty: false };
 
-    private bool IsNonJumpGridCell(int r, int l) => CellAt(r, l) is { } cell && !Zorvek.Utils.Utils.IsJumpTile(cell.tile);
+    private bool IsNonJumpGridCell(int r, int l) => FloorCellAt(r, l) is { } cell && !Zorvek.Utils.Utils.IsJumpTile(cell.tile);
 
     /// <summary>Both cells exist and carry the same code (two empty cells both carry none).</summary>
     private bool SameCode(int r1, int l1, int r2, int l2)
-        => CellAt(r1, l1) is { } a && CellAt(r2, l2) is { } b && a.relationship.full == b.relationship.full;
+        => FloorCellAt(r1, l1) is { } a && FloorCellAt(r2, l2) is { } b && a.relationship.full == b.relationship.full;
 
-    private static bool Is(List<ERelationShipBound>? list, ERelationShipBound a)
+    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a)
         => list is { Count: 1 } && list[0] == a;
 
-    private static bool Is(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
+    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
         => list is { Count: 2 } && list[0] == a && list[1] == b;
 
-    private static bool Is(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
+    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
         => list is { Count: 3 } && list[0] == a && list[1] == b && list[2] == c;
 
-    private static bool Starts(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
+    private static bool BoundsStartWith(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
         => list is { Count: >= 2 } && list[0] == a && list[1] == b;
 
-    private static bool ThirdIs(List<ERelationShipBound>? list, ERelationShipBound v)
+    private static bool ThirdBoundIs(List<ERelationShipBound>? list, ERelationShipBound v)
         => list is { Count: 3 } && list[2] == v;
 
-    private static bool CountIs(List<ERelationShipBound>? list, int count) => list is not null && list.Count == count;
+    private static bool BoundCountIs(List<ERelationShipBound>? list, int count) => list is not null && list.Count == count;
 
-    private static bool Contains(List<ERelationShipBound>? list, ERelationShipBound v) => list is not null && list.Contains(v);
+    private static bool BoundsContain(List<ERelationShipBound>? list, ERelationShipBound v) => list is not null && list.Contains(v);
 }
