@@ -5,22 +5,10 @@ namespace Vexibeat.Level;
 // stand-in below goes away then.
 public partial class ParseDataManager
 {
-    /// <summary>Edge bounds and stair markers of every cell (dicBounds).</summary>
-    private void ParseTiles()
-    {
-        // Next step: edge bounds and tile shape classification.
-    }
-
     /// <summary>Multi- and single-relationship trees (dicMutiRelationship, dicSingleRelationship).</summary>
     private void ParseRelationShip()
     {
         // Next step: relationship groups.
-    }
-
-    /// <summary>Floor pieces of every cell from its bounds (dicTiles).</summary>
-    private void ParseTilesGameobject()
-    {
-        // Next step: bound floor piece generation.
     }
 
     /// <summary>Passive arrow positions (dicArrowsPassive).</summary>
