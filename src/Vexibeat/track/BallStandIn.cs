@@ -19,8 +19,8 @@ public sealed class BallStandIn : Behaviour, IPlayerHooks
     /// <summary>Size of the collider that meets the triggers: small, so a row is entered when the centre reaches it.</summary>
     public const float TriggerRadius = 0.05f;
 
-    /// <summary>Drawn size of the ball.</summary>
-    public const float VisualScale = 0.7f;
+    /// <summary>Drawn diameter of the ball: it touches the floor's top when resting.</summary>
+    public const float VisualScale = 2f * (DefaultHeight - PlaceholderTileHandler.FloorTopY);
 
     public float mBpm = GameConstance.StandBPM;
     public float delayTime = 0.6f;

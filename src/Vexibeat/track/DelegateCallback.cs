@@ -16,11 +16,23 @@ public static class DelegateCallback
     public delegate void OnPlayerEnterBlock();
     public delegate void OnSongSelected();
 
+    // Every live cell listens to these two, and cells come and go with every row: see SubscriberList.
+    private static readonly SubscriberList<OnPlayerEnterNode> s_enterNode = new();
+    private static readonly SubscriberList<OnPlayerEnterActiveTrigger> s_enterActiveTrigger = new();
+
     /// <summary>The ball entered the row <c>indexNode</c> (its place in the built track) with note number <c>nodeNumber</c>.</summary>
-    public static event OnPlayerEnterNode? onPlayerEnterNode;
+    public static event OnPlayerEnterNode? onPlayerEnterNode
+    {
+        add => s_enterNode.Add(value);
+        remove => s_enterNode.Remove(value);
+    }
 
     /// <summary>The ball stepped on an active arrow or portal cell.</summary>
-    public static event OnPlayerEnterActiveTrigger? onPlayerEnterActiveTrigger;
+    public static event OnPlayerEnterActiveTrigger? onPlayerEnterActiveTrigger
+    {
+        add => s_enterActiveTrigger.Add(value);
+        remove => s_enterActiveTrigger.Remove(value);
+    }
 
     /// <summary>The start-up's wait for downloaded content ended.</summary>
     public static event OnAssetbundleLoadedAll? onAssetbundleLoadedAll;
@@ -34,10 +46,28 @@ public static class DelegateCallback
     /// <summary>Declared for listeners; nothing raises it.</summary>
     public static event OnSongSelected? onSongSelected;
 
-    public static void RaisePlayerEnterNode(int indexNode, int nodeNumber) => onPlayerEnterNode?.Invoke(indexNode, nodeNumber);
+    /// <summary>How many listen to <see cref="onPlayerEnterNode"/>.</summary>
+    public static int PlayerEnterNodeListeners => s_enterNode.Count;
+
+    public static void RaisePlayerEnterNode(int indexNode, int nodeNumber)
+    {
+        var items = s_enterNode.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]!(indexNode, nodeNumber);
+        }
+        finally { s_enterNode.EndRaise(); }
+    }
 
     public static void RaisePlayerEnterActiveTrigger(int indexNode, int indexOfBlock, MapAttribute mapAttribute)
-        => onPlayerEnterActiveTrigger?.Invoke(indexNode, indexOfBlock, mapAttribute);
+    {
+        var items = s_enterActiveTrigger.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]!(indexNode, indexOfBlock, mapAttribute);
+        }
+        finally { s_enterActiveTrigger.EndRaise(); }
+    }
 
     public static void RaiseAssetbundleLoadedAll(bool isSuccess) => onAssetbundleLoadedAll?.Invoke(isSuccess);
 
@@ -50,8 +80,8 @@ public static class DelegateCallback
     /// <summary>Drops every subscriber: objects of a thrown-away test world would otherwise still hear the events.</summary>
     internal static void ResetForTests()
     {
-        onPlayerEnterNode = null;
-        onPlayerEnterActiveTrigger = null;
+        s_enterNode.Clear();
+        s_enterActiveTrigger.Clear();
         onAssetbundleLoadedAll = null;
         onChangeLanguage = null;
         onPlayerEnterBlock = null;
