@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexibeat.Content;
 using Vexibeat.Engine;
 using Vexibeat.Level;
+using Vexibeat.Track;
 using Zorvek.QBL01.Map;
 
 namespace Vexibeat.Tests.Track;
@@ -131,6 +132,28 @@ public sealed class RowStreamingTests : IDisposable
         Assert.Empty(PlatformPool.cacheNodes);
         Assert.Empty(PlatformPool.cacheBlocks);
         Assert.Empty(PlatformPool.cacheCheckPoints);
+    }
+
+    [Fact]
+    public void Reloading_the_scene_starts_the_track_over_with_no_listener_left_behind()
+    {
+        _f.Selection.SelectedSong = PlaySceneFixture.TutorialId;
+        _f.Open();
+        _f.Step(200);
+        var firstMap = _f.Map;
+
+        World.Current.Scenes.LoadScene(GameSceneBuilder.SceneName);
+        _f.Step(5);
+
+        var map = _f.Map;
+        Assert.NotSame(firstMap, map);
+        Assert.Equal(map.totalPlatformCanShow, map.dicLiveNode.Count);
+        Assert.Equal(map.totalPlatformCanShow, PlatformPool.cacheNodes.Count);
+        Assert.All(PlatformPool.cacheNodes, n => Assert.True(EngineObject.IsLive(n)));
+        int liveCells = map.dicLiveNode.Values.Sum(n => n.dicBlocks.Values.Count(b => b is not null));
+        // Every live cell and the controller: nothing of the first scene still hears the rows.
+        Assert.Equal(liveCells + 1, DelegateCallback.PlayerEnterNodeListeners);
+        Assert.Empty(_f.Errors);
     }
 
     /// <summary>The most filled cells any <paramref name="window"/> consecutive rows hold: the cell pool never needs more.</summary>
