@@ -1,5 +1,5 @@
 using Vexibeat.Engine;
-using Vexibeat.Util;
+using Vexibeat.Track;
 
 namespace Vexibeat.Content;
 

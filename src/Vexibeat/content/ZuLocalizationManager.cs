@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vexibeat.Engine;
 using Vexibeat.Profile;
-using Vexibeat.Util;
+using Vexibeat.Track;
 
 namespace Vexibeat.Content;
 

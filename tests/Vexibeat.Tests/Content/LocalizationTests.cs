@@ -1,3 +1,4 @@
+using Vexibeat.Track;
 using Vexibeat.Content;
 using Vexibeat.Engine;
 using Vexibeat.Profile;

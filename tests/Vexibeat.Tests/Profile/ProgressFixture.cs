@@ -1,3 +1,4 @@
+using Vexibeat.Track;
 using System.Reflection;
 using Vexibeat.Content;
 using Vexibeat.Engine;
