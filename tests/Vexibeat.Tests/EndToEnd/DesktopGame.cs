@@ -86,6 +86,16 @@ public sealed class DesktopGame : IDisposable
 
     public IEnumerable<string> Messages(LogLevel level) => LogLines.Where(e => e.Level == level).Select(e => e.Message);
 
+    /// <summary>Books a won run of song <paramref name="order"/> with <paramref name="stars"/> stars, as the play scene does.</summary>
+    public static void WinSong(int order, int stars)
+    {
+        var store = Store;
+        store.SelectedSongSort = order.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        store.Clear();
+        for (int node = 0; node < stars; node++) store.HitStar(10 + node);
+        store.SaveDataPlayerWin();
+    }
+
     /// <summary>The id line of player-id.txt (the other lines are notes).</summary>
     public string PlayerId()
         => File.ReadAllLines(PlayerIdPath).Select(l => l.Trim()).Single(l => l.Length > 0 && !l.StartsWith('#'));

@@ -34,10 +34,7 @@ public sealed class PersistenceEndToEndTests : IDisposable
         store.ControlSensitivityUserChange = Sensitivity;
         ZuLocalizationManager.ChangeLanguage(Language);
 
-        store.SelectedSongSort = WonOrder.ToString();
-        store.Clear();
-        for (int node = 0; node < WonStars; node++) store.HitStar(10 + node);
-        store.SaveDataPlayerWin();
+        DesktopGame.WinSong(WonOrder, WonStars);
         DesktopGame.Profiles.UnLockSkin(UnlockedSkin);
         _game.Host.RunFor(1);
     }
@@ -184,5 +181,46 @@ public sealed class PersistenceEndToEndTests : IDisposable
         else AssertProfileKept();
         Assert.True(File.Exists(otherPath));
         Assert.Equal(damaged, File.Exists(badPath) ? File.ReadAllBytes(badPath) : null);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_another_program_holds_at_start_is_not_written_over_and_comes_back_at_the_next_start(bool profileFile)
+    {
+        _game.Boot();
+        PlayAndChangeThings();
+        _game.Quit();
+        string path = profileFile ? _game.ProfilePath : _game.SettingsPath;
+        byte[] before = File.ReadAllBytes(path);
+
+        // A backup or sync tool holds the file while the game starts.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Null(Record.Exception(() => _game.Boot()));
+        if (profileFile)
+        {
+            AssertNewProfile();
+            AssertSettingsKept();
+        }
+        else
+        {
+            AssertDefaultSettings();
+            AssertProfileKept();
+        }
+        Assert.Contains(path, Assert.Single(_game.Messages(LogLevel.Error)));
+
+        // This run's play goes on in memory; quitting leaves the unread file as it was.
+        DesktopGame.Profiles.UnLockSkin("01");
+        DesktopGame.Store.SkinNamePick = "Skin_02";
+        _game.Host.RunFor(2);
+        _game.Quit();
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".bad"));
+
+        _game.Boot();
+        AssertNoErrors();
+        AssertProfileKept();
+        if (profileFile) Assert.Equal("Skin_02", DesktopGame.Store.SkinNamePick);
+        else AssertSettingsKept();
     }
 }
