@@ -275,6 +275,9 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     {
         var read = UserProfileJson.Overwrite(userProfile, cloudText);
         if (!read.IsClean) Log.Error("Cloud profile " + CloudFolder + userID + ": " + read + "; the local fields it could not supply keep their values");
+        // A copy made with an older song list lacks the newer songs; without their entries a win on one of
+        // them would book no stars and the unlocks could not open it until the next start.
+        CompleteSongList();
         OnSyncUserProfile?.Invoke();
     }
 

@@ -115,6 +115,31 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         Assert.Equal(merged + "\n", File.ReadAllText(_game.ProfilePath));
     }
 
+    [Fact]
+    public void A_profile_file_lost_on_this_machine_comes_back_from_the_cloud_copy()
+    {
+        WriteCloudSettings();
+        Boot();
+        DesktopGame.WinSong(1, 2);
+        DesktopGame.Profiles.UnLockSkin("03");
+        DesktopGame.Profiles.SyncUserProfile(true);
+        string id = _game.PlayerId();
+        string progress = LocalText;
+        Assert.True(_game.RunUntil(() => CloudText(id) == progress));
+        _game.Quit();
+
+        File.Delete(_game.ProfilePath);
+        Boot();
+        // The start made a new player's file; the cloud may answer at any frame from here on.
+        var fresh = new UserProfile();
+        Assert.True(UserProfileJson.Overwrite(fresh, File.ReadAllText(_game.ProfilePath)).IsClean);
+        Assert.Equal(0, fresh.TotalStar);
+        Assert.True(_game.RunUntil(() => _synced > 0));
+        Assert.Equal(progress, LocalText);
+        _game.Quit();
+        Assert.Equal(progress + "\n", File.ReadAllText(_game.ProfilePath));
+    }
+
     public static TheoryData<string, string> Faults() => new()
     {
         { "sign-up", "500" }, { "sign-up", "garbage" },
@@ -157,6 +182,7 @@ public sealed class CloudSyncEndToEndTests : IDisposable
             _ => () => _game.Messages(LogLevel.Warning).Any(m => m.StartsWith("Profile upload to up/" + id + " failed", StringComparison.Ordinal)),
         };
         Assert.True(_game.RunUntil(failed));
+        Assert.Contains(_server.Requests, r => hit(r));
 
         int frames = _game.Host.Frames;
         _game.Host.RunFor(2);

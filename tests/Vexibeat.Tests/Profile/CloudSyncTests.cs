@@ -33,10 +33,12 @@ public sealed class CloudSyncTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    /// <summary>A copy as a game with this song list writes it: an entry for every order.</summary>
     private static UserProfile ProfileWith(int stars, int skins)
     {
         var p = new UserProfile { TotalStar = stars };
         for (int i = 0; i < skins; i++) p.SkinUnlockedId.Add("s" + i);
+        for (int order = 0; order <= 2; order++) p.dictSongStatus.Add(new PlayerSongsInfomation(order, 0, order == 0));
         return p;
     }
 
@@ -220,5 +222,21 @@ public sealed class CloudSyncTests : IDisposable
         _f.Host.RunFor(2);
         Assert.False(_manager.isAuth);
         Assert.Equal("nothing", Outcome());
+    }
+
+    [Fact]
+    public void A_cloud_copy_from_an_older_song_list_gets_the_newer_songs_when_it_is_taken()
+    {
+        var older = ProfileWith(20, 0);
+        older.dictSongStatus.RemoveAll(s => s.Order == 2);
+        older.FindSong(1)!.star = 3;
+        _manager.LoadUserProfileCallback(Player, UserProfileJson.Write(older), isAutoSync: true);
+
+        Assert.Equal(1, _synced);
+        Assert.Equal(new[] { 0, 1, 2 }, _manager.userProfile.dictSongStatus.Select(s => s.Order));
+        var added = _manager.userProfile.FindSong(2)!;
+        Assert.False(added.isUnLock);
+        Assert.Equal(0, added.star);
+        Assert.Equal(3, _manager.userProfile.FindSong(1)!.star);
     }
 }
