@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vexibeat.Engine;
 using Vexibeat.Level;
@@ -172,7 +173,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         if (songClip is null) return;
         PlaySong(isFadeIn, false);
         if (!HasSource) return;
-        currAudio!.Pause();
+        currAudio.Pause();
         currAudio.Position = time;
         currAudio.Resume();
         // The clock starts from the new position, so the seek costs the game no frame.
@@ -186,11 +187,11 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         if (routine.IsRunning) _pendingPlays.Add((routine, World.Current.Scenes.Active));
     }
 
-    /// <summary>Remembers the position and pauses: at once (the volume dropped at once too), or after fading down over <paramref name="time"/> seconds.</summary>
+    /// <summary>Remembers the song time and pauses: at once (the volume dropped at once too), or after fading down over <paramref name="time"/> seconds.</summary>
     public void PauseSong(bool isFadeOut, float time)
     {
         if (!HasSource) return;
-        audioCurrTime = (float)currAudio!.Position;
+        audioCurrTime = (float)SongTime();
         if (isFadeOut)
         {
             // The track's own fade pauses at its end, and a resume cancels it, so a resume inside the fade
@@ -239,7 +240,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
 
     protected override void Update()
     {
-        if (autoStopSongAtTime > 0f && HasSource && currAudio!.Position >= autoStopSongAtTime)
+        if (autoStopSongAtTime > 0f && HasSource && currAudio.Position >= autoStopSongAtTime)
         {
             autoStopSongAtTime = -1f;
             PauseSong(true, fadeOutTime);
@@ -253,7 +254,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     {
         if (!HasSource) return;
         listCheckPointsTime ??= new Dictionary<int, float>();
-        float time = (float)currAudio!.Position;
+        float time = (float)SongTime();
         listCheckPointsTime[checkPoint] = time;
         Log.Info("CheckPointTime: " + time.ToString(CultureInfo.InvariantCulture));
     }
@@ -331,7 +332,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         {
             isMuteMusic = value;
             StoredSettings.SetInt(SaveDataManager.KeyMuteSong, value ? 1 : 0);
-            if (HasSource) currAudio!.Mute = value;
+            if (HasSource) currAudio.Mute = value;
             if (EngineObject.IsLive(audioSourceUI)) audioSourceUI!.Mute = value;
         }
     }
@@ -362,7 +363,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     public void SetSongSpeed()
     {
         if (Approximately(pitchValue, cachePitchValue)) return;
-        if (HasSource) currAudio!.Pitch = pitchValue;
+        if (HasSource) currAudio.Pitch = pitchValue;
         cachePitchValue = pitchValue;
     }
 
@@ -374,7 +375,19 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     /// <summary>The clock the game runs on while the song plays in the play scene; null otherwise.</summary>
     public SongClock? SongClock => _songClock;
 
+    [MemberNotNullWhen(true, nameof(currAudio))]
     private bool HasSource => currAudio is { IsStopped: false };
+
+    // Where the song is as the game sees it. The device reports its position late and in steps of a mixer
+    // period; in the play scene the game runs on the song clock instead, so a pause or a checkpoint remembers
+    // the clock's time: resuming there lines the song up with the rows again, where the device's figure would
+    // replay up to a period the game has already passed.
+    private double SongTime()
+    {
+        var track = currAudio!;
+        if (_songClock is { } clock && track.Voice is { } voice && ReferenceEquals(clock.Voice, voice)) return clock.Time;
+        return track.Position;
+    }
 
     private static bool InPlayScene => World.Current.Scenes.Active.Name == GameSceneBuilder.SceneName;
 
@@ -383,7 +396,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     private void FollowSongInPlayScene()
     {
         if (!InPlayScene || !HasSource) return;
-        var track = currAudio!;
+        var track = currAudio;
         _songClock = new SongClock(() => track.Voice);
         World.Current.Clock.TimeSource = _songClock;
     }
