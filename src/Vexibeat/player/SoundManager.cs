@@ -112,7 +112,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         if (isPreview) Log.Info(path);
         else if (sort >= GameConstance.NumOfSongLocal) Log.Info("Audios/" + BaseName(songName));
         songClip = path.Length == 0 ? null : ResourceStore.Current.Load<AudioClip>(path);
-        if (songClip is null) Log.Warning("SoundManager: no music at \"" + path + "\" for song \"" + songName + "\"");
+        if (songClip is null && path.Length > 0) Log.Warning("SoundManager: no music at \"" + path + "\" for song \"" + songName + "\"");
         audioCurrTime = 0f;
         // Tells the truth: the scene loader shows its load-failed message on false instead of opening a silent level.
         complete?.Invoke(songClip is not null);
