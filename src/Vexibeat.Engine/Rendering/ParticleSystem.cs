@@ -69,7 +69,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ShapeAngle { get; set; } = 25f;
 
-    /// <summary>On: every fresh start picks its own seed. Off: every fresh start uses <see cref="RandomSeed"/>.</summary>
+    /// <summary>On: every fresh start picks its own seed (and keeps it in <see cref="RandomSeed"/>). Off: every fresh start uses <see cref="RandomSeed"/>.</summary>
     public bool UseAutoRandomSeed { get; set; } = true;
     public uint RandomSeed { get; set; } = 1;
 
@@ -240,8 +240,9 @@ public sealed class ParticleSystem : Behaviour
     {
         // Auto seeds mix the object's id with a play counter: different per play, yet the same on every
         // headless run of the same scene.
-        uint seed = UseAutoRandomSeed ? (uint)InstanceId * 2654435761u ^ (uint)(++_plays) * 40503u : RandomSeed;
-        _rng = seed == 0 ? 0x9E3779B9u : seed;
+        // The seed picked is kept, so switching the auto seed off replays the particles just seen.
+        if (UseAutoRandomSeed) RandomSeed = (uint)InstanceId * 2654435761u ^ (uint)(++_plays) * 40503u;
+        _rng = RandomSeed == 0 ? 0x9E3779B9u : RandomSeed;
     }
 
     /// <summary>Moves time on by <paramref name="dt"/>: ages and moves particles, then emits what falls into the step.</summary>
