@@ -30,7 +30,9 @@ public class ParticleSystemReverse : Behaviour
         isDone = false;
         if (particleSystems is null)
         {
-            particleSystems = GameObject.GetComponentsInChildren<ParticleSystem>().ToArray();
+            // Children are switched on after this object is, so their own flags say which ones take part.
+            particleSystems = GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)
+                .Where(s => SwitchedOnBelow(s.Transform)).ToArray();
             simulationTimes = new float[particleSystems.Length];
         }
         _finished = new bool[particleSystems.Length];
@@ -64,6 +66,13 @@ public class ParticleSystemReverse : Behaviour
             }
         }
         if (count >= particleSystems.Length) Finish();
+    }
+
+    private bool SwitchedOnBelow(Transform t)
+    {
+        for (var x = t; x is not null && x != Transform; x = x.Parent)
+            if (!x.GameObject.ActiveSelf) return false;
+        return true;
     }
 
     private void Finish()

@@ -95,33 +95,74 @@ public sealed class PlayerBot
         input.SetPointer(input.PointerPosition + new Vector2(dx, 0f), true);
     }
 
-    /// <summary>The middle of the cell to steer for, or null when no row ahead has floor.</summary>
+    /// <summary>
+    /// The lateral position to steer for, or null when no row ahead has floor. It is the middle of the
+    /// chosen cell of the row ahead, held inside the floor the ball rolls on now (and, near the end of its
+    /// row, inside the part that carries on into the next), so a bend is taken lane by lane, not cut.
+    /// </summary>
     public float? ChooseTargetZ(IPlayTrack track)
     {
         var p = _player.Transform.Position;
-        float x = AimX(p);
         int from = Math.Max(0, _player.currIndexNode - 1);
-        int row = RowAt(track, from, x);
+        int row = RowAt(track, from, AimX(p));
         if (row < 0) return null;
+        float? target = null;
         // A row without floor under the aim point (a gap a jump clears) hands over to the next one with some.
-        for (int r = row; r < row + 8; r++)
+        for (int r = row; r < row + 8 && target is null; r++) target = BestLane(track, r, p.Z);
+        if (target is not { } z || !_player.IsPlayerInGround) return target;
+
+        int here = RowAt(track, from, p.X);
+        if (here < 0 || Run(track, here, p.Z) is not { } run) return z;
+        var node = track.GetNodeByIndex(here);
+        float rowEnd = (node?.Transform.Position.X ?? p.X) + GameConstance.SizeOfPlatform * 0.5f;
+        if (rowEnd - p.X < GameConstance.SizeOfPlatform * 0.45f
+            && Run(track, here + 1, Math.Clamp(z, run.Lo, run.Hi)) is { } next && next.Lo < run.Hi && next.Hi > run.Lo)
+            run = (Math.Max(run.Lo, next.Lo), Math.Min(run.Hi, next.Hi));
+        float margin = SkinTemplates.BallRadius + 0.05f;
+        return run.Hi - run.Lo < 2f * margin ? (run.Lo + run.Hi) * 0.5f : Math.Clamp(z, run.Lo + margin, run.Hi - margin);
+    }
+
+    /// <summary>The middle of the standable cell of <paramref name="row"/> nearest to <paramref name="z"/>, preferring lanes that carry on.</summary>
+    private float? BestLane(IPlayTrack track, int row, float z)
+    {
+        float? best = null;
+        float bestScore = float.MaxValue;
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
         {
-            float? best = null;
-            float bestScore = float.MaxValue;
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var block = track.GetBlock(r, lane);
-                if (!Standable(block)) continue;
-                float z = block!.Transform.Position.Z;
-                float score = MathF.Abs(z - p.Z);
-                for (int k = 1; k <= LaneLookAhead; k++)
-                    if (!Standable(track.GetBlock(r + k, lane)) && track.GetNodeByIndex(r + k) is not null && RowHasFloor(track, r + k))
-                        score += 1.5f / k;
-                if (score < bestScore) { bestScore = score; best = z; }
-            }
-            if (best is not null) return best;
+            var block = track.GetBlock(row, lane);
+            if (!Standable(block)) continue;
+            float cz = block!.Transform.Position.Z;
+            float score = MathF.Abs(cz - z);
+            for (int k = 1; k <= LaneLookAhead; k++)
+                if (!Standable(track.GetBlock(row + k, lane)) && track.GetNodeByIndex(row + k) is not null && RowHasFloor(track, row + k))
+                    score += 1.5f / k;
+            if (score < bestScore) { bestScore = score; best = cz; }
         }
-        return null;
+        return best;
+    }
+
+    /// <summary>The stretch of touching standable cells of <paramref name="row"/> around <paramref name="z"/> (or the nearest stretch), as world z edges.</summary>
+    private (float Lo, float Hi)? Run(IPlayTrack track, int row, float z)
+    {
+        (float Lo, float Hi)? best = null;
+        float bestGap = float.MaxValue;
+        float lo = float.NaN, hi = float.NaN;
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane + 1; lane++)
+        {
+            var block = lane <= GameConstance.LastLane ? track.GetBlock(row, lane) : null;
+            if (Standable(block))
+            {
+                float cz = block!.Transform.Position.Z;
+                if (float.IsNaN(lo)) lo = cz - 0.5f;
+                hi = cz + 0.5f;
+                continue;
+            }
+            if (float.IsNaN(lo)) continue;
+            float gap = z < lo ? lo - z : z > hi ? z - hi : 0f;
+            if (gap < bestGap) { bestGap = gap; best = (lo, hi); }
+            lo = hi = float.NaN;
+        }
+        return best;
     }
 
     /// <summary>Where the ball will be when it next touches down, or a little ahead of it while it rolls.</summary>
