@@ -27,6 +27,10 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     private readonly RlTexture _dot;
     private readonly int _baseColor, _emission, _viewPos, _fogColor, _fogRange, _fogOn;
     private readonly Mesh _quad = BuildQuad();
+    // Instanced drawing leaves the instance attributes switched on in the mesh's vertex array, at the
+    // particle program's locations. Sharing a mesh with the lit programs would have them read those
+    // (as vertex colours, say), so particles draw their own copies of the meshes they use.
+    private readonly Dictionary<Mesh, (Mesh Copy, int Seen)> _copies = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleView> _views = new();
     private readonly List<(ParticleSystem System, float Depth)> _order = new();
     private Matrix4x4[] _transforms = new Matrix4x4[64];
@@ -89,7 +93,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     private void DrawSystem(ParticleSystem system, Quaternion cameraRotation, Func<Vector3, float, bool> visible)
     {
         bool billboard = system.RenderMode == ParticleRenderMode.Billboard;
-        var handle = _meshes.Get(billboard ? _quad : system.Mesh ?? Mesh.Primitive(PrimitiveType.Box));
+        var handle = _meshes.Get(billboard ? _quad : CopyOf(system.Mesh ?? Mesh.Primitive(PrimitiveType.Box)));
         if (handle.IsEmpty) return;
         system.GetParticles(_views);
         var turn = billboard ? Matrix4x4.CreateFromQuaternion(cameraRotation) : Matrix4x4.Identity;
@@ -116,6 +120,25 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             RL.DrawMeshInstanced(handle.Mesh, _material, ptr, n);
         DrawnParticles += n;
         DrawCalls++;
+    }
+
+    private Mesh CopyOf(Mesh mesh)
+    {
+        if (!_copies.TryGetValue(mesh, out var entry))
+            entry = (new Mesh(mesh.Name + " (particles)", mesh.Kind), -1);
+        if (mesh.Kind == PrimitiveType.Custom && entry.Seen != mesh.Version)
+        {
+            var copy = entry.Copy;
+            copy.Vertices = mesh.Vertices;
+            copy.Normals = mesh.Normals;
+            copy.UVs = mesh.UVs;
+            copy.Colors = mesh.Colors;
+            copy.Triangles = mesh.Triangles;
+            copy.MarkChanged();
+            entry.Seen = mesh.Version;
+        }
+        _copies[mesh] = entry;
+        return entry.Copy;
     }
 
     private void Set(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, UniformType.Vec3);

@@ -32,7 +32,7 @@ public partial class PlayerController : Behaviour
     public const float LeadInRows = 4.5f;
 
     /// <summary>A drag held on a key moves like a finger dragging this many reference pixels per second.</summary>
-    public const float KeyboardDragSpeed = 700f;
+    public const float KeyboardDragSpeed = 560f;
 
     // ---- scene settings and state, in the order the ball's data is described ---------------------
 
@@ -141,6 +141,14 @@ public partial class PlayerController : Behaviour
     public void OnRelease()
     {
         Log.Info(Name + ": OnRelease");
+        Unsubscribe();
+    }
+
+    // A ball destroyed without being released (a scene thrown away) still lets go of the gestures.
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
         if (!_subscribed) return;
         var touch = TouchGestures.Current;
         touch.OnGesture -= HandleGesture;
@@ -148,8 +156,6 @@ public partial class PlayerController : Behaviour
         touch.OnFingerUp -= HandleFingerUp;
         _subscribed = false;
     }
-
-    protected override void OnDestroy() => OnRelease();
 
     public void OnUpdate()
     {
