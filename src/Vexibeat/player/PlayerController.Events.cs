@@ -52,7 +52,7 @@ public partial class PlayerController
         if (node is null) return;
         currNode = node;
         currIndexNode = node.Index;
-        DelegateCallback.PlayerEnterNode(node.Index, node.NodeNumber);
+        DelegateCallback.RaisePlayerEnterNode(node.Index, node.NodeNumber);
         EffectControll(node.Effect);
 
         int nodeNumber = node.NodeNumber;
@@ -100,7 +100,7 @@ public partial class PlayerController
         if (att is null) return;
         if (att.tile is not ((>= ETile.AL and <= ETile.AS) or ETile.PO)) return;
         cacheTriggerBlockInt = block.NodeNumber;
-        DelegateCallback.PlayerEnterActiveTrigger(block.IndexNode, block.IndexOfBlock, att);
+        DelegateCallback.RaisePlayerEnterActiveTrigger(block.IndexNode, block.IndexOfBlock, att);
     }
 
     public void OnPlayerEnterJumpTrigger(IPlayBlock block)

@@ -95,6 +95,12 @@ public partial class PlayerController : Behaviour
     public float StartSongAtTime { get => starSongAtTime; set => starSongAtTime = value; }
     public PlayerState PlayerState => mPlayerState;
 
+    /// <summary>About to die or dead: row entries start nothing any more.</summary>
+    public bool IsDyingOrDead => mPlayerState is PlayerState.PrepareDie or PlayerState.Dead;
+
+    /// <summary>About to win or won: rows behind the ball are no longer taken away.</summary>
+    public bool IsWinningOrWon => mPlayerState is PlayerState.PrepareWin or PlayerState.Win;
+
     private static IRunState Run => PlayHooks.RunState;
 
     // ---- life of the play scene ---------------------------------------------------------------

@@ -24,11 +24,11 @@ public static class PlayerSceneBuilder
     public const int CheckPointMarkers = 5;
 
     /// <summary>
-    /// Height of the walkable top of a floor tile: the ball (radius <see cref="SkinTemplates.BallRadius"/>)
-    /// rests on it at its resting height. A floor lower than this by more than a few thousandths of a unit
-    /// reads as a fall.
+    /// Height of the walkable top of a floor tile, as the track lays it: the ball (radius
+    /// <see cref="SkinTemplates.BallRadius"/>) rests on it at its resting height. A floor lower than this by
+    /// more than a few thousandths of a unit reads as a fall.
     /// </summary>
-    public static float FloorTop => PlayerController.DefaultHeight - SkinTemplates.BallRadius;
+    public const float FloorTop = 0.5f;
 
     public static PlayerSceneObjects BuildAll()
     {
@@ -67,7 +67,7 @@ public static class PlayerSceneBuilder
 
         var glow = new GameObject("GlowFake", go.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, -SkinTemplates.BallRadius + 0.02f, 0f);
-        glow.Transform.LocalScale = new Vector3(1.5f, 1f, 1.5f);
+        glow.Transform.LocalScale = new Vector3(2.1f, 1f, 2.1f);
         var glowRenderer = glow.AddComponent<MeshRenderer>();
         glowRenderer.Mesh = PlayMeshes.FloorQuad;
         glowRenderer.Material = new Material("Glow") { Unlit = true, Texture = PlayTextures.RadialGlow, Color = new Color(1f, 1f, 1f, 0.7f) };

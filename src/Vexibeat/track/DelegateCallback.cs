@@ -3,47 +3,85 @@ using Vexibeat.Level;
 namespace Vexibeat.Track;
 
 /// <summary>
-/// The game's event hub: static events that the ball, the track, the loader and the localization raise, and
-/// that rows, cells and screens listen to. Subscribers add and remove themselves; raising an event nobody
-/// listens to does nothing.
+/// The game's event hub. The ball raises the row and trigger events, the start-up raises the download
+/// event, the localization raises the language event. Subscribers add and remove themselves; raising an
+/// event nobody listens to does nothing.
 /// </summary>
-public class DelegateCallback
+public static class DelegateCallback
 {
-    public delegate void OnPlayerEnterNodeHandler(int indexNode, int nodeNumber);
-    public delegate void OnPlayerEnterActiveTriggerHandler(int indexNode, int indexOfBlock, MapAttribute mapAttribute);
+    public delegate void OnPlayerEnterNode(int indexNode, int nodeNumber);
+    public delegate void OnPlayerEnterActiveTrigger(int indexNode, int indexOfBlock, MapAttribute mapAttribute);
+    public delegate void OnAssetbundleLoadedAll(bool isSuccess);
+    public delegate void OnChangeLanguage();
+    public delegate void OnPlayerEnterBlock();
+    public delegate void OnSongSelected();
 
-    /// <summary>The ball entered the row with this index (its place in the built track) and note number.</summary>
-    public static event OnPlayerEnterNodeHandler? onPlayerEnterNode;
+    // Every live cell listens to these two, and cells come and go with every row: see SubscriberList.
+    private static readonly SubscriberList<OnPlayerEnterNode> s_enterNode = new();
+    private static readonly SubscriberList<OnPlayerEnterActiveTrigger> s_enterActiveTrigger = new();
+
+    /// <summary>The ball entered the row <c>indexNode</c> (its place in the built track) with note number <c>nodeNumber</c>.</summary>
+    public static event OnPlayerEnterNode? onPlayerEnterNode
+    {
+        add => s_enterNode.Add(value);
+        remove => s_enterNode.Remove(value);
+    }
 
     /// <summary>The ball stepped on an active arrow or portal cell.</summary>
-    public static event OnPlayerEnterActiveTriggerHandler? onPlayerEnterActiveTrigger;
+    public static event OnPlayerEnterActiveTrigger? onPlayerEnterActiveTrigger
+    {
+        add => s_enterActiveTrigger.Add(value);
+        remove => s_enterActiveTrigger.Remove(value);
+    }
 
-    /// <summary>The start-up download wait ended (true: everything arrived).</summary>
-    public static event Action<bool>? onAssetbundleLoadedAll;
+    /// <summary>The start-up's wait for downloaded content ended.</summary>
+    public static event OnAssetbundleLoadedAll? onAssetbundleLoadedAll;
 
     /// <summary>The interface language changed.</summary>
-    public static event Action? onChangeLanguage;
+    public static event OnChangeLanguage? onChangeLanguage;
 
-    // Declared for cells and the song list; nothing raises them.
-#pragma warning disable CS0067, CS0414
-    public static event Action? onPlayerEnterBlock;
-    public static event Action? onSongSelected;
-#pragma warning restore CS0067, CS0414
+    /// <summary>Declared for listeners; nothing raises it.</summary>
+    public static event OnPlayerEnterBlock? onPlayerEnterBlock;
 
-    public static void PlayerEnterNode(int indexNode, int nodeNumber) => onPlayerEnterNode?.Invoke(indexNode, nodeNumber);
+    /// <summary>Declared for listeners; nothing raises it.</summary>
+    public static event OnSongSelected? onSongSelected;
 
-    public static void PlayerEnterActiveTrigger(int indexNode, int indexOfBlock, MapAttribute mapAttribute)
-        => onPlayerEnterActiveTrigger?.Invoke(indexNode, indexOfBlock, mapAttribute);
+    /// <summary>How many listen to <see cref="onPlayerEnterNode"/>.</summary>
+    public static int PlayerEnterNodeListeners => s_enterNode.Count;
 
-    public static void AssetbundleLoadedAll(bool isSuccess) => onAssetbundleLoadedAll?.Invoke(isSuccess);
-
-    public static void ChangeLanguage() => onChangeLanguage?.Invoke();
-
-    /// <summary>Drops every subscriber (a test starting from a clean slate).</summary>
-    internal static void ClearAll()
+    public static void RaisePlayerEnterNode(int indexNode, int nodeNumber)
     {
-        onPlayerEnterNode = null;
-        onPlayerEnterActiveTrigger = null;
+        var items = s_enterNode.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]!(indexNode, nodeNumber);
+        }
+        finally { s_enterNode.EndRaise(); }
+    }
+
+    public static void RaisePlayerEnterActiveTrigger(int indexNode, int indexOfBlock, MapAttribute mapAttribute)
+    {
+        var items = s_enterActiveTrigger.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]!(indexNode, indexOfBlock, mapAttribute);
+        }
+        finally { s_enterActiveTrigger.EndRaise(); }
+    }
+
+    public static void RaiseAssetbundleLoadedAll(bool isSuccess) => onAssetbundleLoadedAll?.Invoke(isSuccess);
+
+    public static void RaiseChangeLanguage() => onChangeLanguage?.Invoke();
+
+    public static void RaisePlayerEnterBlock() => onPlayerEnterBlock?.Invoke();
+
+    public static void RaiseSongSelected() => onSongSelected?.Invoke();
+
+    /// <summary>Drops every subscriber: objects of a thrown-away test world would otherwise still hear the events.</summary>
+    internal static void ResetForTests()
+    {
+        s_enterNode.Clear();
+        s_enterActiveTrigger.Clear();
         onAssetbundleLoadedAll = null;
         onChangeLanguage = null;
         onPlayerEnterBlock = null;

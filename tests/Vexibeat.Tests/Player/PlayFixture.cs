@@ -91,7 +91,7 @@ internal sealed class PlayFixture
         World.Reset();
         Log.ToConsole = false;
         Time.TimeScale = 1f;
-        DelegateCallback.ClearAll();
+        DelegateCallback.ResetForTests();
         GameConstance.SizeOfPlatform = 1f;
         GameConstance.SpeedPerUnit = 1f;
         ParticleSystemReverse.isDone = false;

@@ -21,7 +21,7 @@ public class PlayerBotTests
         for (int i = 0; i < 6; i++) rows.Add(StandInRow.Floor(note++, -1, 3));
         for (int i = 0; i < 6; i++) rows.Add(new StandInRow(note++, new[] { (-1, ETile.FL), (0, ETile.FL), (1, ETile.WS), (2, ETile.WS), (3, ETile.WS) }));
         rows.Add(StandInRow.Floor(note++, -1, 0, ETile.J08));
-        for (int i = 0; i < 3; i++) rows.Add(StandInRow.Empty(note++));
+        for (int i = 0; i < 2; i++) rows.Add(StandInRow.Empty(note++)); // as the shipped levels jump: J08 clears two rows
         for (int i = 0; i < 14; i++) rows.Add(StandInRow.Floor(note++, -2, 1));
         realNotes = note - 1;
         for (int i = 0; i < 4; i++) rows.Add(StandInRow.Floor(-100 - i, -2, 1));

@@ -10,7 +10,8 @@ namespace Vexibeat.Tests.Player;
 /// <summary>
 /// A track of static rows built the way the real one lays them out: row i centred at x = i × row length,
 /// lane k centred at z = k + 0.5, floor tops at the ball's resting height minus its radius, a row trigger
-/// tagged "Node" and, on every cell that is not plain floor, a narrow trigger tagged "Block" at its centre.
+/// tagged "Node" and, on every cell that is not plain floor, a trigger tagged "Block" over the whole cell, from
+/// just above the floor to above the ball's centre.
 /// </summary>
 internal sealed class StandInTrack : IPlayTrack
 {
@@ -34,8 +35,8 @@ internal sealed class StandInTrack : IPlayTrack
             go.Transform.LocalPosition = new Vector3(i * size, 0f, 0f);
             var trigger = go.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(size, 4f, 20f);
-            trigger.Center = new Vector3(0f, 1f, 0f);
+            trigger.Size = new Vector3(size, 20f, 20f);
+            trigger.Center = new Vector3(0f, 5f, 0f);
             var node = go.AddComponent<StandInNode>();
             node.Index = i;
             node.NodeNumber = row.NodeNumber;
@@ -60,10 +61,10 @@ internal sealed class StandInTrack : IPlayTrack
                 node.Blocks[lane] = block;
                 if (tile == ETile.FL) continue;
                 var hit = new GameObject("Trigger", cell.Transform) { Tag = GameConstance.Block };
-                hit.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
                 var box = hit.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
-                box.Size = new Vector3(0.1f, 0.8f, 0.9f);
+                box.Center = new Vector3(0f, 0.45f, 0f);
+                box.Size = new Vector3(size, 0.7f, 0.9f);
             }
         }
     }

@@ -10,8 +10,8 @@ namespace Vexibeat.Player;
 /// </summary>
 public static class SkinTemplates
 {
-    /// <summary>Radius of every ball model; the ball's collider has the same.</summary>
-    public const float BallRadius = 0.3f;
+    /// <summary>Radius of every ball model and of the ball's collider: it rests on the floor's top at its resting height.</summary>
+    public const float BallRadius = PlayerController.DefaultHeight - PlayerSceneBuilder.FloorTop;
 
     /// <summary>The skins by name: two stripe colours, the belt and the glow.</summary>
     public static readonly IReadOnlyList<(string Name, Color A, Color B, Color Belt, Color Glow)> Palettes = new[]
