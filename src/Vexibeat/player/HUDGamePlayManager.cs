@@ -106,10 +106,10 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
     }
 
     /// <summary>Places a marker on the bar for each checkpoint, at its share of the song; unused markers hide.</summary>
-    public void SetupUICheckPoint(List<int> listCheckPoint, int lastNode)
+    public void SetupUICheckPoint(IReadOnlyList<int> listCheckPoint, int lastNode)
     {
         mTotalCheckPoint = lastNode;
-        mListCheckPoint = listCheckPoint;
+        mListCheckPoint = new List<int>(listCheckPoint);
         if (lastNode <= 0)
         {
             Log.Warning("SetupUICheckPoint: the song has no last note (" + lastNode + "); no checkpoint markers");
