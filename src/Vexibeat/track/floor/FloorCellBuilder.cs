@@ -1,0 +1,28 @@
+using System.Numerics;
+using Vexibeat.Engine;
+
+namespace Vexibeat.Track.Floor;
+
+/// <summary>
+/// The floor part of a cell object: a "Display" child (the part the track stretches to the row length) with
+/// the floor holder under it, and the tile handler on the cell itself.
+/// </summary>
+public static class FloorCellBuilder
+{
+    public static TileHandler Build(GameObject cell)
+    {
+        var display = new GameObject("Display");
+        display.Transform.SetParent(cell.Transform, false);
+        FloorPieceTemplates.BuildHolder(display.Transform);
+        return cell.AddComponent<TileHandler>();
+    }
+
+    /// <summary>A free-standing cell at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    public static TileHandler Create(string name, Transform? parent, Vector3 position)
+    {
+        var cell = new GameObject(name);
+        if (parent is not null) cell.Transform.SetParent(parent, false);
+        cell.Transform.LocalPosition = position;
+        return Build(cell);
+    }
+}
