@@ -15,6 +15,12 @@ public static class FloorMeshBuilder
 {
     private const float Eps = 1e-4f;
 
+    /// <summary>Areas reach this far past their edges so neighbouring pieces overlap instead of leaving pinholes.</summary>
+    private const float Overlap = 0.002f;
+
+    /// <summary>How far below the top a seam wall starts.</summary>
+    private const float SeamTuck = 0.004f;
+
     private struct V
     {
         public Vector3 P;
@@ -82,8 +88,9 @@ public static class FloorMeshBuilder
         foreach (var tri in FlatTriangles(loops, b))
             topPolys.Add((new List<V> { new(new(tri.A, z), up), new(new(tri.B, z), up), new(new(tri.C, z), up) }, up));
 
-        foreach (var area in sketch.Areas)
+        foreach (var exact in sketch.Areas)
         {
+            var area = new FloorRect(exact.X0 - Overlap, exact.Y0 - Overlap, exact.X1 + Overlap, exact.Y1 + Overlap);
             foreach (var (poly, facing) in topPolys)
             {
                 var clipped = Clip(poly, area);
@@ -151,10 +158,12 @@ public static class FloorMeshBuilder
             else if (MathF.Abs(pa.Y - area.Y1) < Eps && MathF.Abs(pc.Y - area.Y1) < Eps) outward = Vector2.UnitY;
             else continue;
             var probe = (pa + pc) * 0.5f + outward * 0.01f;
-            if (sketch.Areas.Any(r => r.Contains(probe, 0f))) continue;
+            if (sketch.Areas.Any(r => r.Contains(probe, Overlap))) continue;
             var nrm = new Vector3(outward, 0);
             var ab = new V(new(pa, bottom), nrm); var cb = new V(new(pc, bottom), nrm);
-            var at = new V(a.P, nrm); var ct = new V(c.P, nrm);
+            // Tucked just under the top: a neighbour's top overlaps the seam, and a wall reaching the surface
+            // would win the depth test there in a dotted line.
+            var at = new V(a.P - new Vector3(0, 0, SeamTuck), nrm); var ct = new V(c.P - new Vector3(0, 0, SeamTuck), nrm);
             into.Add(at, ct, cb, nrm);
             into.Add(at, cb, ab, nrm);
         }

@@ -123,12 +123,12 @@ public static class FloorPieceSketches
             bool own = x == -0.5f && y == 0.5f;
             if (stubEnd && y < -1f) return '.';
             if (narrow && x > 1f && y < 1f) return '.';
-            if (x > 0) return stubEnd && x == 0.5f && y > -1f ? '#' : '+';
+            // The straight cell below the bend is this piece's too: the compiler clears it when the bend ends a stair.
+            if (x > 0) return x == 0.5f && (y == -0.5f || (stubEnd && y == 0.5f)) ? '#' : '+';
             if (x == -0.5f && y == -0.5f) return 'o';
             if (x + y == 0) return own ? 'D' : 'd';
             return x + y > 0 ? '+' : '.';
         });
-        if (!stubEnd) s.WithArea(0f, -0.55f, 0.2f, 0f);
         return s;
     }
 

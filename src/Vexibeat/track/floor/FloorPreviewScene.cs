@@ -25,8 +25,8 @@ public static class FloorPreviewScene
     {
         RenderSettings.Reset();
         RenderSettings.LightDirection = Vector3.Normalize(new Vector3(0.55f, -1f, -0.35f));
-        RenderSettings.LightColor = new Color(0.95f, 0.93f, 0.88f);
-        RenderSettings.Ambient = new Color(0.42f, 0.44f, 0.52f);
+        RenderSettings.LightColor = new Color(0.78f, 0.76f, 0.72f);
+        RenderSettings.Ambient = new Color(0.36f, 0.38f, 0.46f);
         RenderSettings.FogColor = new Color(0.09f, 0.1f, 0.17f);
         RenderSettings.FogStart = 30f;
         RenderSettings.FogEnd = 70f;
@@ -50,7 +50,10 @@ public static class FloorPreviewScene
         return cells;
     }
 
-    /// <summary>Lays compiled cells out as the track does: row r at x = r, lane l at z = l.</summary>
+    /// <summary>
+    /// Lays compiled cells out as the track does: row r at x = r, lane l at z = l. With a compiled level in
+    /// <see cref="FloorServices.Map"/> each cell is set up in full (jump overlays too); otherwise only its pieces are placed.
+    /// </summary>
     public static Dictionary<(int Row, int Lane), TileHandler> BuildCells(Transform? parent, IEnumerable<FloorPreviewCell> cells, float rowLength = 1f)
     {
         var root = new GameObject("FloorCells");
@@ -61,8 +64,13 @@ public static class FloorPreviewScene
             var cell = FloorCellBuilder.Create($"Cell_{c.Row}_{c.Lane}", root.Transform, new Vector3(c.Row * rowLength, 0f, c.Lane));
             cell.Transform.Find("Display")!.LocalScale = new Vector3(rowLength, 1f, 1f);
             var att = new MapAttribute { isEmpty = false, indexNode = c.Row, indexOfBlock = c.Lane, tile = c.Tile };
-            cell.mAtt = att;
-            cell.SetupTileType(c.Pieces);
+            if (FloorServices.Map is not null)
+                cell.Setup(att, c.Row, c.Lane);
+            else
+            {
+                cell.mAtt = att;
+                cell.SetupTileType(c.Pieces);
+            }
             built[(c.Row, c.Lane)] = cell;
         }
         return built;

@@ -18,8 +18,8 @@ public sealed record FloorTheme(
     /// <summary>Pale mint tiles on a deep teal body, coral jump pads.</summary>
     public static readonly FloorTheme Default = new(
         "Lagoon",
-        Top: Color.FromHex("#E4F4EE"),
-        Body: Color.FromHex("#2F8C8A"),
+        Top: Color.FromHex("#9CC7BE"),
+        Body: Color.FromHex("#2A7F86"),
         BodyDark: Color.FromHex("#1B4F5A"),
         JumpTop: Color.FromHex("#FF8A6B"),
         JumpBody: Color.FromHex("#C2475A"),
