@@ -1,6 +1,7 @@
 using Vexibeat.Engine;
 using Vexibeat.Level;
 using Vexibeat.Shell;
+using Vexibeat.Track.Floor;
 using Zorvek.QBL01.Map;
 
 namespace Vexibeat.Track;
@@ -41,7 +42,11 @@ public static class GameSceneBuilder
         // Woken only once its references are in place, as a scene file would be.
         var driverObject = new GameObject("GamePlayManager");
         driverObject.SetActive(false);
-        driverObject.AddComponent<ParseDataManager>();
+        var parse = driverObject.AddComponent<ParseDataManager>();
+        // The floor reads the compiled level, the live cells and the pool while rows are built.
+        FloorServices.Map = parse;
+        FloorServices.Cells = new TrackFloorCells(controller);
+        FloorServices.Pool = new TrackFloorPool();
         var driver = driverObject.AddComponent<GamePlayManager>();
         driver.mPlayer = player;
         driverObject.SetActive(true);

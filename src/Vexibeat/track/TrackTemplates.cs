@@ -73,8 +73,8 @@ public static class TrackTemplates
         node.trigger = volume;
     }
 
-    /// <summary>A cell with the placeholder floor.</summary>
-    public static void BuildBlock(GameObject go) => BuildBlock(go, PlaceholderTileHandler.BuildSlot);
+    /// <summary>A cell with the shaped floor.</summary>
+    public static void BuildBlock(GameObject go) => BuildBlock(go, TileHandler.BuildSlot);
 
     /// <summary>A cell: body, dipping part, trigger volume and the four handlers, the tile handler from <paramref name="tileSlot"/>.</summary>
     public static void BuildBlock(GameObject go, TileSlotBuilder tileSlot)
