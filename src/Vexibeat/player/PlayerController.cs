@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexibeat.Engine;
 using Vexibeat.Level;
 using Vexibeat.Player;
+using Vexibeat.Track;
 using Zorvek.Utils;
 
 namespace Zorvek.QBL01.Player;
@@ -13,7 +14,7 @@ namespace Zorvek.QBL01.Player;
 /// model, both jump models and the steering; what it does on touching the track, and how a run ends, is
 /// in the other half of the class.
 /// </summary>
-public partial class PlayerController : Behaviour
+public partial class PlayerController : Behaviour, IPlayerHooks
 {
     /// <summary>Folder of the skin templates in the resource store.</summary>
     public const string skinRootPath = "Characters/";

@@ -1,5 +1,7 @@
 using Vexibeat.Engine;
 using Vexibeat.Level;
+using Vexibeat.Player;
+using Vexibeat.Profile;
 using Vexibeat.Shell;
 using Vexibeat.Track.Floor;
 using Zorvek.QBL01.Map;
@@ -20,24 +22,44 @@ public static class GameSceneBuilder
     {
         TrackTemplates.RegisterDefaults(ResourceStore.Current);
         var options = GameSceneOptions.Current;
+        var services = World.Current.Services;
 
-        RenderSettings.Reset();
-        RenderSettings.FogColor = new Color(0.07f, 0.06f, 0.16f);
-        RenderSettings.FogStart = 30f;
-        RenderSettings.FogEnd = 80f;
+        // The save data store and the sound manager answer both sides, unless a caller (start-up, a test) put its own in first.
+        SetUnlessCustom<IPlayRunState>(new SaveDataPlayRunState());
+        SetUnlessCustom<IRunState>(new SaveDataRunState());
+        SetUnlessCustom<ISoundHooks>(new SoundManagerSoundHooks());
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = RenderSettings.FogColor;
-        var follow = cameraObject.AddComponent<PlaceholderFollow>();
+        PlayerSceneObjects? playerSide = null;
+        IPlayerHooks player;
+        Camera camera;
+        if (options.CreatePlayer is { } create)
+        {
+            // A caller's ball (the track's own tests): a plain following camera and no HUD.
+            RenderSettings.Reset();
+            RenderSettings.FogColor = new Color(0.07f, 0.06f, 0.16f);
+            RenderSettings.FogStart = 30f;
+            RenderSettings.FogEnd = 80f;
+            var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+            camera = cameraObject.AddComponent<Camera>();
+            camera.Background = RenderSettings.FogColor;
+            var follow = cameraObject.AddComponent<PlaceholderFollow>();
+            player = create();
+            if (player is Component c) follow.Target = c.Transform;
+        }
+        else
+        {
+            playerSide = PlayerSceneBuilder.BuildAll();
+            player = playerSide.Player;
+            camera = playerSide.Camera.GetComponent<Camera>()!;
+            // The HUD is the scene's own: the adapter of the last scene's HUD gives way.
+            SetUnlessCustom<ITrackHud>(new HudTrackHud(playerSide.Hud), typeof(HudTrackHud));
+        }
 
         var map = new GameObject("Map") { Tag = GameConstance.PlatformTag };
         map.AddComponent<PlatformPool>();
         var controller = map.AddComponent<PlatformController>();
         options.ConfigureMap?.Invoke(controller);
-
-        var player = options.CreatePlayer?.Invoke() ?? BallStandIn.Create();
-        if (player is Component c) follow.Target = c.Transform;
+        PlayHooks.Track = new PlatformPlayTrack(controller);
 
         // Woken only once its references are in place, as a scene file would be.
         var driverObject = new GameObject("GamePlayManager");
@@ -50,5 +72,13 @@ public static class GameSceneBuilder
         var driver = driverObject.AddComponent<GamePlayManager>();
         driver.mPlayer = player;
         driverObject.SetActive(true);
+
+        if (playerSide is not null) options.PlayerBuilt?.Invoke(playerSide);
+
+        void SetUnlessCustom<T>(T value, params Type[] replaceable) where T : class
+        {
+            var current = services.Get<T>();
+            if (current is null || Array.IndexOf(replaceable, current.GetType()) >= 0) services.Set(value);
+        }
     }
 }

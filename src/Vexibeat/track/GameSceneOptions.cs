@@ -9,11 +9,14 @@ namespace Vexibeat.Track;
 /// </summary>
 public sealed class GameSceneOptions
 {
-    /// <summary>Makes the ball; null: <see cref="BallStandIn"/>. The result must be a component of a scene object.</summary>
+    /// <summary>Makes a stand-in ball (<see cref="BallStandIn"/> in the track's tests); null: the real ball, camera, HUD and effects. The result must be a component of a scene object.</summary>
     public Func<IPlayerHooks>? CreatePlayer { get; set; }
 
     /// <summary>Adjusts the track builder before the level is prepared (song settings, live row count).</summary>
     public Action<PlatformController>? ConfigureMap { get; set; }
+
+    /// <summary>Told about the ball, camera, HUD and effects once the real player side is built (the bot hooks in here).</summary>
+    public Action<Vexibeat.Player.PlayerSceneObjects>? PlayerBuilt { get; set; }
 
     /// <summary>The options of the current world (made on first use).</summary>
     public static GameSceneOptions Current

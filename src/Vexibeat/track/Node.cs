@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexibeat.Engine;
+using Vexibeat.Player;
 using Vexibeat.Level;
 using Vexibeat.Track;
 
@@ -9,7 +10,7 @@ namespace Zorvek.QBL01.Map;
 /// One row of the track: one line of the level, that is one note, with up to twenty lane cells. The row
 /// takes itself away once the ball is more than <see cref="RemoveDistance"/> units past it.
 /// </summary>
-public class Node : Behaviour
+public class Node : Behaviour, IPlayNode
 {
     /// <summary>Height of a cell above its row.</summary>
     public const float BlockLocalY = 0.3707868f;
@@ -66,6 +67,10 @@ public class Node : Behaviour
         }
         _isLive = true;
     }
+
+    int IPlayNode.Index => Index;
+    int IPlayNode.NodeNumber => nodeNumber;
+    int IPlayNode.Effect => mEffect;
 
     public Dictionary<int, NodeBlock?> GetListBlocks() => dicBlocks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexibeat.Engine;
 using Vexibeat.Level;
+using Vexibeat.Player;
 using Vexibeat.Track;
 using Zorvek.Utils;
 
@@ -11,7 +12,7 @@ namespace Zorvek.QBL01.Map;
 /// handlers up (relationship, status, tile, movement), and while live starts each handler when the ball
 /// enters the row its lead distance names.
 /// </summary>
-public class NodeBlock : Behaviour
+public class NodeBlock : Behaviour, IPlayBlock
 {
     /// <summary>The cell's body is this much longer than the row, so neighbouring rows show no seam.</summary>
     public const float DisplayOverlap = 0.002f;
@@ -47,6 +48,8 @@ public class NodeBlock : Behaviour
     public int IndexNode => mIndexOfNode;
     public int NodeNumber => mNodeNumber;
     public int IndexOfBlock => mIndexOfblock;
+
+    MapAttribute? IPlayBlock.Attribute => mAttribute;
 
     public MapAttribute Attribute
     {

@@ -86,6 +86,7 @@ internal sealed class SoundFixture : IDisposable
     public BallStandIn OpenPlayScene()
     {
         if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+        GameSceneOptions.Current.CreatePlayer = BallStandIn.Create;
         GameSceneBuilder.Register();
         World.Current.Scenes.LoadScene(GameSceneBuilder.SceneName);
         Host.Step();
