@@ -113,6 +113,7 @@ public static class RaylibHost
                 NotifyWindowState();
                 _renderer.UpdateViewport();
                 SampleInput();
+                _options.BeforeFrame?.Invoke(World.Current.Input, dt);
                 _audio.Update(dt);
 
                 RL.BeginDrawing();
@@ -154,8 +155,11 @@ public static class RaylibHost
             input.ScreenSize = _renderer.TargetSize;
             var vp = _renderer.Viewport;
             var mouse = (RL.GetMousePosition() - new Vector2(vp.X, vp.Y)) * _renderer.RenderScale;
-            if (!_pointerPlaced) { input.WarpPointer(mouse); _pointerPlaced = true; }
-            input.SetPointer(mouse, RL.IsMouseButtonDown(RlMouse.Left));
+            if (_options.BeforeFrame is null)
+            {
+                if (!_pointerPlaced) { input.WarpPointer(mouse); _pointerPlaced = true; }
+                input.SetPointer(mouse, RL.IsMouseButtonDown(RlMouse.Left));
+            }
             input.AddScroll(RL.GetMouseWheelMove());
             bool alt = RL.IsKeyDown(RlKey.LeftAlt) || RL.IsKeyDown(RlKey.RightAlt);
             foreach (var (key, rl) in KeyMap.Pairs)

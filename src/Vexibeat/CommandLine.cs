@@ -12,6 +12,9 @@ public sealed class CommandLine
     public bool Windowed { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>The song the play scene loads (a catalogue ID, "Test" or "Test2"); null: the tutorial.</summary>
+    public string? SongId { get; private set; }
+    public bool Autoplay { get; private set; }
 
     public const string Usage = """
         Usage: Vexibeat [options]
@@ -20,6 +23,11 @@ public sealed class CommandLine
           --screenshot FILE     write the last frame to FILE (PNG) before quitting
           --quit-after SECONDS  quit after SECONDS (game time when headless, wall time in the window)
           --data-dir DIR        keep settings, saves and logs in DIR instead of the user data folder
+          --song ID             play the song ID of the catalogue (e.g. UP00SI00_S, the tutorial),
+                                or the tile showcases Test and Test2
+          --autoplay            the bot plays; in the window a demo that restarts like a player,
+                                with --headless it plays to the end as fast as it can, prints one
+                                summary line and exits 0 on the win, 1 on a death
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --help                show this help
@@ -47,6 +55,11 @@ public sealed class CommandLine
                 case "--screenshot":
                     cl.ScreenshotPath = Value();
                     if (cl.ScreenshotPath is null) { error = "--screenshot needs a file name, e.g. --screenshot shot.png"; return null; }
+                    break;
+                case "--autoplay": cl.Autoplay = true; break;
+                case "--song":
+                    cl.SongId = Value();
+                    if (cl.SongId is null) { error = "--song needs a song ID, e.g. --song UP00SI00_S (or Test, Test2)"; return null; }
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();

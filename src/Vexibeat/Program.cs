@@ -1,5 +1,6 @@
 using Vexibeat.Engine;
 using Vexibeat.Engine.Raylib;
+using Vexibeat.Content;
 using Vexibeat.Shell;
 
 namespace Vexibeat;
@@ -35,7 +36,10 @@ public static class Program
 
         try
         {
-            return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
+            string songId = cl.SongId ?? PlayStart.TutorialSongId;
+            if (!CheckSong(songId)) return 2;
+            if (cl.Headless && cl.Autoplay) return RunHeadlessAutoplay(cl, songId);
+            return cl.Headless ? RunHeadless(cl, songId) : RunWindow(cl, songId);
         }
         finally
         {
@@ -45,25 +49,63 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine cl)
+    /// <summary>An unknown song is refused before anything opens, with the IDs that would do.</summary>
+    private static bool CheckSong(string songId)
+    {
+        if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+        ZuConfigManager.Instance.LoadMapData();
+        if (PlayStart.IsPlayable(songId)) return true;
+        Console.Error.WriteLine($"--song: no playable song '{songId}'. Songs: {string.Join(", ", PlayStart.KnownSongIds())}, or Test, Test2.");
+        return false;
+    }
+
+    private static int RunHeadless(CommandLine cl, string songId)
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost();
-        GameBoot.Start();
+        GameBoot.Start(songId);
         host.RunFor(cl.QuitAfterSeconds ?? 10.0);
         Application.NotifyQuit();
         return Application.ExitCode;
     }
 
-    private static int RunWindow(CommandLine cl)
+    /// <summary>Longest a headless auto-play may run, in game seconds, when --quit-after does not say.</summary>
+    private const double AutoplayLimitSeconds = 3600;
+
+    private static int RunHeadlessAutoplay(CommandLine cl, string songId)
     {
+        if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
+        // One summary line on the console; the whole log still goes to the log file.
+        Log.ToConsole = false;
+        var host = new HeadlessHost();
+        using var run = new AutoplayRun(endWithLevel: true);
+        host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);
+        GameBoot.Start(songId, run.Attach);
+        host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
+        int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
+        Console.WriteLine(run.Summary(songId, rows));
+        Application.NotifyQuit();
+        return run.Won == true ? 0 : 1;
+    }
+
+    private static int RunWindow(CommandLine cl, string songId)
+    {
+        AutoplayRun? demo = cl.Autoplay ? new AutoplayRun(endWithLevel: false) : null;
         var options = new HostOptions
         {
             Title = "Vexibeat",
             Fullscreen = cl.Fullscreen,
             ScreenshotPath = cl.ScreenshotPath,
             QuitAfterSeconds = cl.QuitAfterSeconds ?? 0,
+            BeforeFrame = demo is null ? null : demo.Drive,
         };
-        return RaylibHost.Run(options, GameBoot.Start);
+        try
+        {
+            return RaylibHost.Run(options, () => GameBoot.Start(songId, demo is null ? null : demo.Attach));
+        }
+        finally
+        {
+            demo?.Dispose();
+        }
     }
 }

@@ -16,4 +16,9 @@ public sealed class HostOptions
     public string? FontPath { get; set; }
     /// <summary>Above 0: frames are paced to this rate. 0: paced by the display's vertical sync. Below 0: as fast as possible (measuring).</summary>
     public int TargetFps { get; set; } = 60;
+    /// <summary>
+    /// Called every frame once input is sampled, with the frame's seconds: a scripted player (a demo bot) sets
+    /// the pointer here. While it is set the mouse does not move the pointer, so the two never fight over it.
+    /// </summary>
+    public Action<InputState, float>? BeforeFrame { get; set; }
 }

@@ -1,22 +1,43 @@
 using Vexibeat.Engine;
-using Vexibeat.Services.Desktop;
+using Vexibeat.Player;
 using Vexibeat.Player.Synth;
+using Vexibeat.Profile;
+using Vexibeat.Services.Desktop;
+using Vexibeat.Track;
 
 namespace Vexibeat.Shell;
 
 /// <summary>Registers the game's scenes and opens the first one. The window and the headless host both start here.</summary>
 public static class GameBoot
 {
-    public const string FirstScene = PlaceholderScene.Name;
+    public const string FirstScene = GameSceneBuilder.SceneName;
 
-    public static void Start()
+    /// <summary>Starts the game on the tutorial song.</summary>
+    public static void Start() => Start(PlayStart.TutorialSongId);
+
+    /// <summary>
+    /// Starts the game on <paramref name="songId"/> (checked with <see cref="PlayStart.IsPlayable"/> by the caller;
+    /// an unknown one falls back to the tutorial). <paramref name="playerBuilt"/> hears of every ball the play
+    /// scene builds, a restart's too: the auto-player attaches there.
+    /// </summary>
+    public static void Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
     {
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();
         World.Current.AddFrameSystem(static () => StoredSettings.Tick(Time.UnscaledDeltaTime));
+
+        var services = World.Current.Services;
+        services.Set<IPlayRunState>(new SaveDataPlayRunState());
+        services.Set<IRunState>(new SaveDataRunState());
+        services.Set<ISoundHooks>(new SoundManagerSoundHooks());
+
         var scenes = World.Current.Scenes;
+        // The first playable's stand-in scene stays available to look at the stack without the game.
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        GameSceneBuilder.Register();
+        GameSceneOptions.Current.PlayerBuilt = playerBuilt;
+        if (!PlayStart.Select(songId)) PlayStart.Select(PlayStart.TutorialSongId);
         scenes.LoadScene(FirstScene);
     }
 }

@@ -134,8 +134,8 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         var fresh = new UserProfile();
         Assert.True(UserProfileJson.Overwrite(fresh, File.ReadAllText(_game.ProfilePath)).IsClean);
         Assert.Equal(0, fresh.TotalStar);
-        Assert.True(_game.RunUntil(() => _synced > 0));
-        Assert.Equal(progress, LocalText);
+        // Waits for the taken-over profile itself: the sync may already have come during the start's frames.
+        Assert.True(_game.RunUntil(() => LocalText == progress));
         _game.Quit();
         Assert.Equal(progress + "\n", File.ReadAllText(_game.ProfilePath));
     }

@@ -75,7 +75,17 @@ public sealed class PersistenceEndToEndTests : IDisposable
         Assert.Equal(freeSkins.Order(), profile.SkinUnlockedId.Order());
     }
 
-    private void AssertNoErrors() => Assert.Empty(_game.Messages(LogLevel.Error));
+    // The play scene's HUD writes two developer notes at error level as it starts; they report no failure.
+    private static readonly string[] s_hudNotes = { "SetupUICheckPoint: ", "CheckShowTutorialPortal: " };
+
+    private IEnumerable<string> Errors()
+        => _game.Messages(LogLevel.Error).Where(m => !s_hudNotes.Any(n => m.StartsWith(n, StringComparison.Ordinal)));
+
+    private void AssertNoErrors()
+    {
+        var errors = Errors().ToList();
+        Assert.True(errors.Count == 0, "errors logged: " + string.Join(" | ", errors));
+    }
 
     [Fact]
     public void A_second_start_keeps_every_setting_and_the_profile_and_loads_the_map_data()
@@ -163,7 +173,7 @@ public sealed class PersistenceEndToEndTests : IDisposable
         {
             // The broken bytes are kept as they were for a look (or a hand repair) later.
             Assert.Equal(damaged, File.ReadAllBytes(badPath));
-            var error = Assert.Single(_game.Messages(LogLevel.Error));
+            var error = Assert.Single(Errors());
             Assert.Contains(path, error);
             Assert.Contains(badPath, error);
         }
@@ -203,7 +213,7 @@ public sealed class PersistenceEndToEndTests : IDisposable
             AssertDefaultSettings();
             AssertProfileKept();
         }
-        Assert.Contains(path, Assert.Single(_game.Messages(LogLevel.Error)));
+        Assert.Contains(path, Assert.Single(Errors()));
 
         // This run's play goes on in memory; quitting leaves the unread file as it was.
         DesktopGame.Profiles.UnLockSkin("01");
