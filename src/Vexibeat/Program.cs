@@ -21,6 +21,8 @@ public static class Program
             return 0;
         }
 
+        // A headless auto-play prints one summary line on the console; the whole log still goes to the log file.
+        if (cl.Headless && cl.Autoplay) Log.ToConsole = false;
         if (cl.DataDir is not null) DataPaths.Override(cl.DataDir);
         try
         {
@@ -75,8 +77,6 @@ public static class Program
     private static int RunHeadlessAutoplay(CommandLine cl, string songId)
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
-        // One summary line on the console; the whole log still goes to the log file.
-        Log.ToConsole = false;
         var host = new HeadlessHost();
         using var run = new AutoplayRun(endWithLevel: true);
         host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);

@@ -30,7 +30,6 @@ public sealed class AutoplayRun : IDisposable
     {
         if (endWithLevel) _dialogs = new AutoplayDialogs();
         _onEnterNode = OnEnterNode;
-        DelegateCallback.onPlayerEnterNode += _onEnterNode;
     }
 
     /// <summary>True after a win, false after a death; null while the run goes on (always null in a demo).</summary>
@@ -39,7 +38,7 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>The bot driving the current ball.</summary>
     public PlayerBot? Bot => _bot;
 
-    /// <summary>Highest row index the ball entered.</summary>
+    /// <summary>Highest row index the ball entered while it was still alive (the rows it flies on through while falling do not count).</summary>
     public int LastRow { get; private set; } = -1;
 
     /// <summary>Largest gap between the song position and the ball's time, in seconds; NaN when no song played.</summary>
@@ -61,6 +60,12 @@ public sealed class AutoplayRun : IDisposable
         _bot = new PlayerBot(scene.Player, static () => PlayHooks.Track);
         _anchored = false;
         if (_dialogs is not null) PlayHooks.Dialogs = _dialogs;
+        // Listens from the first ball on; taken off first so a restarted level is not heard twice.
+        if (_onEnterNode is not null)
+        {
+            DelegateCallback.onPlayerEnterNode -= _onEnterNode;
+            DelegateCallback.onPlayerEnterNode += _onEnterNode;
+        }
     }
 
     /// <summary>Sets this frame's finger; call once input is sampled, before the engine frame.</summary>
@@ -68,15 +73,14 @@ public sealed class AutoplayRun : IDisposable
     {
         if (Won is not null) return;
         _bot?.Drive(input, frameSeconds);
-        if (Won is null) Stars = PlayHooks.RunState.StarCount;
     }
 
     private void OnEnterNode(int indexNode, int nodeNumber)
     {
-        if (_player is null || !EngineObject.IsLive(_player)) return;
+        if (_player is null || !EngineObject.IsLive(_player) || _player.IsDyingOrDead) return;
         LastRow = Math.Max(LastRow, indexNode);
         Stars = PlayHooks.RunState.StarCount;
-        if (_player.IsDyingOrDead || _player.IsWinningOrWon) return;
+        if (_player.IsWinningOrWon) return;
         var song = SoundManager.IsInstanceValid() ? SoundManager.Instance.currAudio : null;
         if (song is null || !song.IsPlaying) return;
 

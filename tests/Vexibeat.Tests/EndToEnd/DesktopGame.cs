@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vexibeat.Content;
 using Vexibeat.Engine;
+using Vexibeat.Player;
 using Vexibeat.Profile;
 using Vexibeat.Services;
 using Vexibeat.Shell;
@@ -53,6 +54,21 @@ public sealed class DesktopGame : IDisposable
         Host = new HeadlessHost();
         GameBoot.Start();
         Host.RunFor(seconds);
+    }
+
+    /// <summary>Starts the game over the folder on <paramref name="songId"/> with the bot of <paramref name="run"/> at the controls; no frame run yet.</summary>
+    public void StartPlay(string songId, AutoplayRun run)
+    {
+        ForgetProcessState();
+        World.Reset();
+        Application.ResetQuit();
+        DataPaths.Override(Dir);
+        StoredSettings.Open(null);
+        lock (_log) _log.Clear();
+        Boots++;
+        Host = new HeadlessHost();
+        Host.BeforeFrame = input => run.Drive(input, Host.FrameSeconds);
+        GameBoot.Start(songId, run.Attach);
     }
 
     /// <summary>Ends the run as the desktop build does: the quit broadcast, then the settings file.</summary>
@@ -134,6 +150,8 @@ public sealed class DesktopGame : IDisposable
         ZuLocalizationManager.ResetForTests();
         DelegateCallback.ResetForTests();
         PlatformPool.ResetForTests();
+        SoundManager.ResetForTests();
+        SingletonMono<GamePlayManager>.ResetForTests();
         DeviceIdentity.Override("e2e-device");
     }
 }

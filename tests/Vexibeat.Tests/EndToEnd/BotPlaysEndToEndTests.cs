@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vexibeat.Engine;
+using Vexibeat.Level;
+using Vexibeat.Player;
+using Vexibeat.Shell;
+using Vexibeat.Track;
+using Vexibeat.Track.Floor;
+using Zorvek.QBL01.Map;
+using Zorvek.QBL01.Player;
+
+namespace Vexibeat.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game started as the desktop build starts it, headless, with the bot at the controls from the first
+/// touch: the real floor, ball, sound manager, HUD and save data store working together.
+/// </summary>
+public sealed class BotPlaysEndToEndTests : IDisposable
+{
+    /// <summary>Game seconds a level may take at most (the longest shipped level lasts under three minutes).</summary>
+    private const double LevelLimitSeconds = 600;
+
+    private readonly DesktopGame _game = new();
+    private readonly AutoplayRun _run = new(endWithLevel: true);
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _game.Dispose();
+    }
+
+    private static PlatformController Map => GamePlayManager.Instance.GetMyMap()!;
+
+    /// <summary>Plays until the run ends, checking after every frame that the pool never outgrows the live window.</summary>
+    private void PlayToTheEnd()
+    {
+        _game.Host.Step();
+        var map = Map;
+        int window = map.totalPlatformCanShow;
+        int maxCells = MaxFilledCells(GamePlayManager.Instance.GetParseDataManager()!.dicNodes, map.countTotalNode, window);
+        while (_run.Won is null && _game.Host.Elapsed < LevelLimitSeconds)
+        {
+            _game.Host.Step();
+            Assert.InRange(PlatformPool.cacheNodes.Count, 0, window);
+            Assert.InRange(PlatformPool.cacheBlocks.Count, 0, maxCells);
+        }
+    }
+
+    [Fact]
+    public void The_bot_wins_the_tutorial_with_the_ball_on_the_row_the_song_is_at()
+    {
+        _game.StartPlay(PlayStart.TutorialSongId, _run);
+        PlayToTheEnd();
+
+        Assert.True(_run.Won, "the bot did not win the tutorial: " + _run.Summary(PlayStart.TutorialSongId, Map.countTotalNode));
+        var map = Map;
+        // Every song row was entered, and each one when the music was at it.
+        Assert.InRange(_run.LastRow, map.countStartNode + map.configMapItems.Count - 1, map.countTotalNode - 1);
+        Assert.True(_run.MeasuredRows > map.configMapItems.Count / 2, $"only {_run.MeasuredRows} rows were measured against the song");
+        Assert.InRange(_run.MaxRowOffset, 0, 1);
+    }
+
+    [Fact]
+    public void The_ball_rests_on_the_drawn_floor_and_the_floor_on_its_collider()
+    {
+        _game.StartPlay(PlayStart.TutorialSongId, _run);
+        _game.Host.Advance(5);
+        var player = (PlayerController)GamePlayManager.Instance.GetMyPlayer()!;
+        Assert.True(player.IsPlayerInGround);
+        float ballBottom = player.Transform.Position.Y - SkinTemplates.BallRadius;
+
+        var cell = Map.dicLiveNode.Values.SelectMany(n => n.dicBlocks.Values)
+            .First(b => b is not null && b.mAttribute.tile == ETile.FL && b.tileHandler is TileHandler { lstFloorObjectInUse.Count: > 0 })!;
+        var collider = cell.GameObject.GetComponentsInChildren<BoxCollider>().Single(c => !c.IsTrigger);
+        float colliderTop = collider.Transform.TransformPoint(collider.Center + new Vector3(0f, collider.Size.Y / 2f, 0f)).Y;
+        var piece = ((TileHandler)cell.tileHandler!).lstFloorObjectInUse[0];
+        float drawnTop = piece.Transform.TransformPoint(new Vector3(0f, 0f, FloorStyle.PieceTopZ)).Y;
+
+        Assert.Equal(PlayerSceneBuilder.FloorTop, colliderTop, 3);
+        Assert.Equal(PlayerSceneBuilder.FloorTop, drawnTop, 3);
+        Assert.Equal(PlayerSceneBuilder.FloorTop, ballBottom, 2);
+    }
+
+    /// <summary>
+    /// The tile showcase "Test" leads into a portal (a row of PO cells with no floor after it), and portals
+    /// arrive with the track items: until then the ball falls where the portal should carry it. The bot must
+    /// play every row before it; the win over the whole showcase comes with the portals.
+    /// </summary>
+    [Fact]
+    public void The_bot_plays_the_tile_showcase_up_to_its_first_portal()
+    {
+        _game.StartPlay("Test", _run);
+        PlayToTheEnd();
+
+        var map = Map;
+        int firstPortalRow = FirstRowWith(map, ETile.PO);
+        Assert.True(firstPortalRow > map.countStartNode + 100, "the showcase should have rows before its first portal");
+        Assert.False(_run.Won);
+        Assert.InRange(_run.LastRow, firstPortalRow, firstPortalRow + 1);
+    }
+
+    private static int FirstRowWith(PlatformController map, ETile tile)
+    {
+        var rows = GamePlayManager.Instance.GetParseDataManager()!.dicNodes;
+        for (int r = 0; r < map.countTotalNode; r++)
+            if (rows[r].Values.Any(c => !c.isEmpty && c.tile == tile)) return r;
+        return -1;
+    }
+
+    private static int MaxFilledCells(Dictionary<int, Dictionary<int, MapAttribute>> rows, int count, int window)
+    {
+        var perRow = Enumerable.Range(0, count).Select(r => rows[r].Values.Count(c => !c.isEmpty)).ToArray();
+        int best = 0, sum = 0;
+        for (int r = 0; r < count; r++)
+        {
+            sum += perRow[r];
+            if (r >= window) sum -= perRow[r - window];
+            best = Math.Max(best, sum);
+        }
+        return best;
+    }
+}
