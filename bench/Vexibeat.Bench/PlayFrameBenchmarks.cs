@@ -60,6 +60,8 @@ public class PlayFrameBenchmarks
         }
         ZuConfigManager.dicConfigMap[LevelId] = table;
         World.Current.Services.Set<IPlayRunState>(new PlaySelection { SelectedSong = LevelId });
+        // The stand-in ball rolls without a touch, so the measurement sees the track alone.
+        GameSceneOptions.Current.CreatePlayer = BallStandIn.Create;
         GameSceneBuilder.Register();
         Open();
         // Past the first window, so every row and cell of the window has been recycled at least once.

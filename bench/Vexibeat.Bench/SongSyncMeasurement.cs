@@ -73,6 +73,8 @@ internal static class SongSyncMeasurement
         World.Current.Services.Set<IPlayRunState>(new PlaySelection { SelectedSong = TutorialId });
         var song = ZuConfigManager.configSongs.records.First(s => s.ID == TutorialId);
         sound.LoadSong(song.Path, song.Order);
+        // The stand-in ball rolls without a touch, so the measurement sees the track alone.
+        GameSceneOptions.Current.CreatePlayer = BallStandIn.Create;
         GameSceneBuilder.Register();
         World.Current.Scenes.LoadScene(GameSceneBuilder.SceneName);
         host.Step();
