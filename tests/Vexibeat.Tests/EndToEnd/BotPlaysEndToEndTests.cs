@@ -81,19 +81,22 @@ public sealed class BotPlaysEndToEndTests : IDisposable
     }
 
     /// <summary>
-    /// The tile showcase "Test" leads into a portal (a row of PO cells with no floor after it), and portals
-    /// arrive with the track items: until then the ball falls where the portal should carry it. The bot must
-    /// play every row before it; the win over the whole showcase comes with the portals.
+    /// Both tile showcases lead into a portal (a row of PO cells with no floor after it), and portals arrive
+    /// with the track items: until then the ball falls where the portal should carry it. The bot must play
+    /// every row before it; the win over a whole showcase comes with the portals.
     /// </summary>
-    [Fact]
-    public void The_bot_plays_the_tile_showcase_up_to_its_first_portal()
+    [Theory]
+    [InlineData("Test")]
+    [InlineData("Test2")]
+    public void The_bot_plays_a_tile_showcase_up_to_its_first_portal(string level)
     {
-        _game.StartPlay("Test", _run);
+        _game.StartPlay(level, _run);
         PlayToTheEnd();
 
         var map = Map;
         int firstPortalRow = FirstRowWith(map, ETile.PO);
         Assert.True(firstPortalRow > map.countStartNode + 100, "the showcase should have rows before its first portal");
+        Assert.False(_run.Won is null, "the run did not end");
         Assert.False(_run.Won);
         Assert.InRange(_run.LastRow, firstPortalRow, firstPortalRow + 1);
     }
