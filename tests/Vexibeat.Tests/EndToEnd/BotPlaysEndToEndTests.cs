@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexibeat.Content;
 using Vexibeat.Engine;
 using Vexibeat.Level;
 using Vexibeat.Player;
@@ -78,6 +79,22 @@ public sealed class BotPlaysEndToEndTests : IDisposable
         Assert.Equal(PlayerSceneBuilder.FloorTop, colliderTop, 3);
         Assert.Equal(PlayerSceneBuilder.FloorTop, drawnTop, 3);
         Assert.Equal(PlayerSceneBuilder.FloorTop, ballBottom, 2);
+    }
+
+    /// <summary>A song picked at start is built exactly, full versions too: the store's own pick would give a song without stars its short version.</summary>
+    [Theory]
+    [InlineData("UP00SI00_S", "tutorial")]
+    [InlineData("UP00SI01_F", "1f")]
+    [InlineData("UP00SI03_S", "3s")]
+    public void The_song_picked_at_start_is_the_level_the_play_scene_builds(string songId, string version)
+    {
+        _game.StartPlay(songId, _run);
+        _game.Host.Step();
+
+        Assert.Equal(songId, Map.SongIDSelected);
+        Assert.Equal(version, PlayHooks.RunState.SelectedSongVersion);
+        Assert.Equal(ZuConfigManager.dicConfigMap[songId]!.records.Count, Map.configMapItems.Count);
+        Assert.NotNull(SoundManager.Instance.songClip);
     }
 
     /// <summary>
