@@ -20,6 +20,9 @@ public sealed class AutoplayRun : IDisposable
     private PlayerController? _player;
     private PlayerBot? _bot;
     private bool _anchored;
+    private double _maxSongGap = double.NaN;
+    private double _maxRowOffset = double.NaN;
+    private int _measuredRows;
     private double _song0;
     private float _ball0;
     private int _row0;
@@ -42,13 +45,13 @@ public sealed class AutoplayRun : IDisposable
     public int LastRow { get; private set; } = -1;
 
     /// <summary>Largest gap between the song position and the ball's time, in seconds; NaN when no song played.</summary>
-    public double MaxSongGapSeconds { get; private set; } = double.NaN;
+    public double MaxSongGapSeconds { get { Settle(); return _maxSongGap; } }
 
     /// <summary>Largest distance, in rows, between the row entered and the row the song position names; NaN when no song played.</summary>
-    public double MaxRowOffset { get; private set; } = double.NaN;
+    public double MaxRowOffset { get { Settle(); return _maxRowOffset; } }
 
     /// <summary>Row entries measured against the song.</summary>
-    public int MeasuredRows { get; private set; }
+    public int MeasuredRows { get { Settle(); return _measuredRows; } }
 
     /// <summary>Stars of the run when it ended.</summary>
     public int Stars { get; private set; }
@@ -59,6 +62,7 @@ public sealed class AutoplayRun : IDisposable
         _player = scene.Player;
         _bot = new PlayerBot(scene.Player, static () => PlayHooks.Track);
         _anchored = false;
+        _pending.Clear();
         if (_dialogs is not null) PlayHooks.Dialogs = _dialogs;
         // Listens from the first ball on; taken off first so a restarted level is not heard twice.
         if (_onEnterNode is not null)
@@ -71,6 +75,7 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>Sets this frame's finger; call once input is sampled, before the engine frame.</summary>
     public void Drive(InputState input, float frameSeconds)
     {
+        Settle();
         if (Won is not null) return;
         _bot?.Drive(input, frameSeconds);
     }
@@ -84,25 +89,42 @@ public sealed class AutoplayRun : IDisposable
         var song = SoundManager.IsInstanceValid() ? SoundManager.Instance.currAudio : null;
         if (song is null || !song.IsPlaying) return;
 
-        double heard = song.Position;
-        float x = _player.GetPosX();
-        if (!_anchored)
+        // Rows are entered during physics steps, which run behind the frame's end, where the song position
+        // already is: the entry is settled once the frame is over and its end time known.
+        _pending.Add(new Entry(indexNode, _player.GetPosX(), Time.TimeAsDouble, song.Position, _player.forwardSpeed));
+    }
+
+    private readonly record struct Entry(int Row, float X, double StepTime, double Heard, float Speed);
+
+    private readonly List<Entry> _pending = new();
+
+    /// <summary>Measures the row entries of the frames that ended; call between frames.</summary>
+    private void Settle()
+    {
+        if (_pending.Count == 0) return;
+        double frameEnd = Time.TimeAsDouble;
+        foreach (var e in _pending)
         {
-            _anchored = true;
-            _song0 = heard;
-            _ball0 = x;
-            _row0 = indexNode;
-            MaxSongGapSeconds = 0;
-            MaxRowOffset = 0;
-            return;
+            double heard = e.Heard - (frameEnd - e.StepTime);
+            if (!_anchored)
+            {
+                _anchored = true;
+                _song0 = heard;
+                _ball0 = e.X;
+                _row0 = e.Row;
+                _maxSongGap = 0;
+                _maxRowOffset = 0;
+                continue;
+            }
+            double songSince = heard - _song0;
+            double ballSince = e.Speed > 0f ? (e.X - _ball0) / e.Speed : 0;
+            double secondsPerRow = GameConstance.SizeOfPlatform * GameConstance.SpeedPerUnit;
+            double songRow = _row0 + songSince / secondsPerRow;
+            _maxSongGap = Math.Max(_maxSongGap, Math.Abs(songSince - ballSince));
+            _maxRowOffset = Math.Max(_maxRowOffset, Math.Abs(e.Row - songRow));
+            _measuredRows++;
         }
-        double songSince = heard - _song0;
-        double ballSince = _player.forwardSpeed > 0f ? (x - _ball0) / _player.forwardSpeed : 0;
-        double secondsPerRow = GameConstance.SizeOfPlatform * GameConstance.SpeedPerUnit;
-        double songRow = _row0 + songSince / secondsPerRow;
-        MaxSongGapSeconds = Math.Max(MaxSongGapSeconds, Math.Abs(songSince - ballSince));
-        MaxRowOffset = Math.Max(MaxRowOffset, Math.Abs(indexNode - songRow));
-        MeasuredRows++;
+        _pending.Clear();
     }
 
     /// <summary>The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap.</summary>
