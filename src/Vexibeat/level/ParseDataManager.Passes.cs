@@ -11,63 +11,9 @@ public partial class ParseDataManager
         // Next step: edge bounds and tile shape classification.
     }
 
-    /// <summary>Multi- and single-relationship trees (dicMutiRelationship, dicSingleRelationship).</summary>
-    private void ParseRelationShip()
-    {
-        // Next step: relationship groups.
-    }
-
     /// <summary>Floor pieces of every cell from its bounds (dicTiles).</summary>
     private void ParseTilesGameobject()
     {
         // Next step: bound floor piece generation.
-    }
-
-    /// <summary>Passive arrow positions (dicArrowsPassive).</summary>
-    private void ParseArrowPassive()
-    {
-        // Next step: arrow and jump features.
-    }
-
-    /// <summary>Jump groups (dicJumpGroup).</summary>
-    private void ParseJump()
-    {
-        // Next step: arrow and jump features.
-    }
-
-    /// <summary>Wall segments (dicWallStatic).</summary>
-    private void ParseWall()
-    {
-        // Next step: wall, hammer, laser and portal features.
-    }
-
-    /// <summary>Centres of striking hammer runs (dicHammerStrike).</summary>
-    private void ParseHammerStrike()
-    {
-        // Next step: wall, hammer, laser and portal features.
-    }
-
-    /// <summary>Centres of swinging hammer runs (dicHammerSwing).</summary>
-    private void ParseHammerSwing()
-    {
-        // Next step: wall, hammer, laser and portal features.
-    }
-
-    /// <summary>Centres of laser runs (dicLasers).</summary>
-    private void ParseLasers()
-    {
-        // Next step: wall, hammer, laser and portal features.
-    }
-
-    /// <summary>Heights of portal-side columns (dicPortalSidesSetupMap).</summary>
-    private void ParsePortalSideSetup()
-    {
-        // Next step: wall, hammer, laser and portal features.
-    }
-
-    /// <summary>Portal runs and their entrance/exit pairs (dicPortalSetup, dicPortal).</summary>
-    private void ParsePortalPOSetup()
-    {
-        // Next step: wall, hammer, laser and portal features.
     }
 }
