@@ -9,47 +9,43 @@ public partial class ParseDataManager
     /// <summary>Passive arrow positions (dicArrowsPassive).</summary>
     private void ParseArrowPassive()
     {
-        var newKeys = new List<(int row, int lane)>();
-        for (int r = 0; r < RowCount; r++)
+        var cells = Features.passiveArrows;
+        foreach (var (start, count) in RunsOf(cells))
         {
-            var runs = GetLaneRuns(r, static cell => Utils.IsArrowPassiveTile(cell.tile));
-            if (runs.Count == 0) continue;
+            var first = cells[start];
+            var last = cells[start + count - 1];
+            int row = last.indexNode;
+            int lane = last.indexOfBlock;
+            float centre = count >= 2 ? (first.indexOfBlock + lane) * 0.5f : lane;
 
-            newKeys.Clear();
-            foreach (var run in runs)
-            {
-                float centre = run.Count >= 2 ? (run[0] + run[^1]) * 0.5f : run[0];
-                dicArrowsPassive.Add(MapCellKey.Of(r, run[^1]), new Vector3(0f, 0f, centre));
-                newKeys.Add((r, run[^1]));
-            }
-
-            // Merging a run into the one that ends on the same lane in the row before. Rows before this one
-            // were settled when they were read (a pair that did not merge then never will, and merged ones are
-            // gone), so only this row's new entries can pair up: with the row before, never with the next.
-            // Checking just those gives what re-walking every entry after every row would.
-            foreach (var (row, lane) in newKeys)
+            // A run ending on the same lane as a run of its group in the row before merges into that one.
+            // Rows before were settled when they were read (a pair that did not merge then never will, and
+            // merged entries are gone), so only a new entry can pair up, and only with the row before:
+            // this gives what re-walking every entry after every row would. A merged entry is never stored.
+            var above = Features.At(row - 1, lane);
+            if (above is not null && Utils.IsSameGroup(above.relationship, last.relationship))
             {
                 var earlierKey = MapCellKey.Of(row - 1, lane);
-                if (!dicArrowsPassive.TryGetValue(earlierKey, out var earlier)) continue;
-                var above = GetBlockAtttribute(row - 1, lane);
-                var here = GetBlockAtttribute(row, lane);
-                if (above is null || here is null || !Utils.IsSameGroup(above.relationship, here.relationship)) continue;
-                earlier.X += GameConstance.SizeOfPlatform;
-                dicArrowsPassive[earlierKey] = earlier;
-                dicArrowsPassive.Remove(MapCellKey.Of(row, lane));
+                if (dicArrowsPassive.TryGetValue(earlierKey, out var earlier))
+                {
+                    earlier.X += GameConstance.SizeOfPlatform;
+                    dicArrowsPassive[earlierKey] = earlier;
+                    continue;
+                }
             }
+            dicArrowsPassive.Add(MapCellKey.Of(row, lane), new Vector3(0f, 0f, centre));
         }
     }
 
     /// <summary>Jump groups (dicJumpGroup): every jump cell of a run is keyed to the run's one lane list.</summary>
     private void ParseJump()
     {
-        for (int r = 0; r < RowCount; r++)
+        var cells = Features.jumps;
+        foreach (var (start, count) in RunsOf(cells))
         {
-            foreach (var run in GetLaneRuns(r, static cell => Utils.IsJumpTile(cell.tile)))
-            {
-                foreach (int lane in run) dicJumpGroup[MapCellKey.Of(r, lane)] = run;
-            }
+            var lanes = new List<int>(count);
+            for (int i = start; i < start + count; i++) lanes.Add(cells[i].indexOfBlock);
+            for (int i = start; i < start + count; i++) dicJumpGroup.Add(MapCellKey.Of(cells[i].indexNode, cells[i].indexOfBlock), lanes);
         }
         foreach (var key in FindJumpCellsWithoutFloor()) compileWarnings.Add(key + ": jump cell has no floor piece, so it shows no jump pad");
     }

@@ -16,40 +16,37 @@ public partial class ParseDataManager
     /// <summary>Heights of portal-side columns (dicPortalSidesSetupMap).</summary>
     private void ParsePortalSideSetup()
     {
-        const int width = GameConstance.NumOfHorizontalLine;
-        int rows = RowCount;
-        var covered = new bool[rows * width];
-        for (int r = 0; r < rows; r++)
+        var features = Features;
+        HashSet<int>? covered = null;
+        foreach (var side in features.portalSides)
         {
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            int r = side.indexNode;
+            int lane = side.indexOfBlock;
+            if (covered is not null && covered.Contains(FeatureCells.Index(r, lane))) continue;
+            for (int i = 0; i < LongestPortalSideColumn; i++)
             {
-                if (!IsPortalSideCell(r, lane) || covered[r * width + lane - GameConstance.FirstLane]) continue;
-                for (int i = 0; i < LongestPortalSideColumn; i++)
+                var below = features.At(r + i + 1, lane);
+                if (below is null || below.isEmpty || !Utils.IsPortalSide(below.tile))
                 {
-                    int below = r + i + 1;
-                    if (!IsPortalSideCell(below, lane))
-                    {
-                        dicPortalSidesSetupMap.Add(MapCellKey.Of(r, lane), i);
-                        break;
-                    }
-                    covered[below * width + lane - GameConstance.FirstLane] = true;
+                    dicPortalSidesSetupMap.Add(MapCellKey.Of(r, lane), i);
+                    break;
                 }
-                // A column running on past the measured cells leaves its head without an entry.
+                (covered ??= new HashSet<int>()).Add(FeatureCells.Index(r + i + 1, lane));
             }
+            // A column running on past the measured cells leaves its head without an entry.
         }
     }
 
     /// <summary>Portal runs and their entrance/exit pairs (dicPortalSetup, dicPortal).</summary>
     private void ParsePortalPOSetup()
     {
+        var cells = Features.portals;
         var entries = new List<MapAttribute>();
-        for (int r = 0; r < RowCount; r++)
+        foreach (var (start, count) in RunsOf(cells))
         {
-            foreach (var run in GetLaneRuns(r, static cell => cell.tile == ETile.PO))
-            {
-                dicPortalSetup.Add(MapCellKey.Of(r, run[0]), run.Count);
-                entries.Add(GetBlockAtttribute(r, run[0])!);
-            }
+            var first = cells[start];
+            dicPortalSetup.Add(MapCellKey.Of(first.indexNode, first.indexOfBlock), count);
+            entries.Add(first);
         }
 
         // An exit must share the entrance's family and letter pair, so the runs are filed by the two; each
@@ -80,12 +77,6 @@ public partial class ParseDataManager
             if (exit is not null) dicPortal.Add(MapCellKey.Of(a.indexNode, a.indexOfBlock), MapCellKey.Of(exit.indexNode, exit.indexOfBlock));
             else AddCompileWarning(a.indexNode, a.indexOfBlock, $"portal entrance coded {code.full} has no exit of its pair within {PortalExitRows} rows");
         }
-    }
-
-    private bool IsPortalSideCell(int indexNode, int indexBlock)
-    {
-        var cell = GetBlockAtttribute(indexNode, indexBlock);
-        return cell is not null && !cell.isEmpty && Utils.IsPortalSide(cell.tile);
     }
 
     /// <summary>The parent letter of the pair holding <paramref name="letter"/> (A for A and B), or null for a character in no pair.</summary>

@@ -24,9 +24,11 @@ public partial class ParseDataManager
     /// <summary>How far (in rows) a cell looks for the trigger that leads its family.</summary>
     private const int RelationshipParentRows = 40;
 
-    // Lookup for FindRelationshipParent, rebuilt by every ParseRelationShip; it describes the multi trees
-    // of _parentIndexFor only, so a dictionary swapped in from outside falls back to the plain walk.
+    // Lookup for FindRelationshipParent, built on its first call after each ParseRelationShip (from the roots
+    // that pass made); it describes the multi trees of _parentIndexFor only, so a dictionary swapped in from
+    // outside falls back to the plain walk.
     private Dictionary<string, List<ParentCandidate>>? _parentIndex;
+    private List<MapAttributeInfo>? _parentIndexRoots;
     private Dictionary<BlockInfo, MapAttributeInfo>? _parentIndexFor;
     private int _parentIndexRootCount;
 
@@ -37,25 +39,13 @@ public partial class ParseDataManager
         var members = new List<MapAttribute>();
         var triggers = new List<MapAttribute>();
 
-        for (int r = 0; r < RowCount; r++)
+        foreach (var cell in Features.coded)
         {
-            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                if (!lanes.TryGetValue(lane, out var cell) || cell.isEmpty) continue;
-                var code = cell.relationship;
-                if (code.full == RelationShip.None) continue;
-
-                if (IsDigit(code.fistChar)) singles.Add(new MapAttributeInfo(cell));
-                else if (!IsTriggerTile(cell.tile)) members.Add(cell);
-                else if (IsDigit(code.lastChar)) triggers.Add(cell);
-                else
-                {
-                    Log.Error("Wrong group at Node: " + cell.nodeNUmber);
-                    AddCompileWarning(cell.indexNode, cell.indexOfBlock,
-                        $"arrow {cell.tile} coded {code.full} is neither a trigger (second character a digit) nor a member; ignored");
-                }
-            }
+            var code = cell.relationship;
+            if (IsDigit(code.fistChar)) singles.Add(new MapAttributeInfo(cell));
+            else if (!IsTriggerTile(cell.tile)) members.Add(cell);
+            else if (IsDigit(code.lastChar)) triggers.Add(cell);
+            else Log.Error("Wrong group at Node: " + cell.nodeNUmber);
         }
 
         var memberIndex = new MemberIndex(members);
@@ -101,11 +91,13 @@ public partial class ParseDataManager
                 if (!pairs.TryGetValue(node.attribute.relationship.lastChar, out var childLetter)) continue;
                 if (!family.bySecondChar.TryGetValue(childLetter, out var candidates)) continue;
                 int start = FirstAtOrAfter(candidates, root.attribute.indexNode - RelationshipRowsBefore + 1);
-                for (int i = start; i < candidates.Count && candidates[i].cell.indexNode < root.attribute.indexNode + RelationshipRowsAfter; i++)
+                int end = EndBefore(candidates, start, root.attribute.indexNode + RelationshipRowsAfter);
+                // Every candidate carries a child letter, so none is a parent-letter code.
+                node.listChilds.Capacity = node.listChilds.Count + end - start;
+                for (int i = start; i < end; i++)
                 {
                     var m = candidates[i].cell;
-                    if (m.relationship.full != rootCode.full && !Utils.IsParentGroup(m.relationship))
-                        node.listChilds.Add(new MapAttributeInfo(m));
+                    if (m.relationship.full != rootCode.full) node.listChilds.Add(new MapAttributeInfo(m));
                 }
             }
         }
@@ -133,7 +125,10 @@ public partial class ParseDataManager
         }
 
         Log.Warning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
-        BuildParentIndex(roots);
+        _parentIndex = null;
+        _parentIndexRoots = roots;
+        _parentIndexFor = dicMutiRelationship;
+        _parentIndexRootCount = dicMutiRelationship.Count;
     }
 
     /// <summary>
@@ -144,6 +139,7 @@ public partial class ParseDataManager
     public MapAttributeInfo? FindRelationshipParent(MapAttribute? mAtt)
     {
         if (mAtt is null) return null;
+        if (_parentIndex is null && _parentIndexRoots is not null) BuildParentIndex(_parentIndexRoots);
         if (_parentIndex is null || !ReferenceEquals(_parentIndexFor, dicMutiRelationship) || _parentIndexRootCount != dicMutiRelationship.Count)
             return FindRelationshipParentByWalk(mAtt);
 
@@ -164,8 +160,8 @@ public partial class ParseDataManager
     /// <summary>True when both cells exist and carry the same relationship code (two empty cells compare equal).</summary>
     public bool CheckIsSameRelationship(int indexNode1, int indexBlock1, int indexNode2, int indexBlock2)
     {
-        var a = GetBlockAtttribute(indexNode1, indexBlock1);
-        var b = GetBlockAtttribute(indexNode2, indexBlock2);
+        var a = Features.At(indexNode1, indexBlock1);
+        var b = Features.At(indexNode2, indexBlock2);
         return a is not null && b is not null && a.relationship.full == b.relationship.full;
     }
 
@@ -190,18 +186,21 @@ public partial class ParseDataManager
             var rootCode = root.attribute.relationship;
             foreach (var leader in root.listChilds)
             {
+                string? previousCode = null;
                 foreach (var child in leader.listChilds)
                 {
-                    var list = ListOf(index, child.attribute.relationship.full);
-                    // A leader counts once per code, however many children of that code it has.
+                    // A leader counts once per code, however many children of that code it has; its
+                    // children mostly share one code, so most of them are passed over here.
+                    var code = child.attribute.relationship.full;
+                    if (code == previousCode) continue;
+                    previousCode = code;
+                    var list = ListOf(index, code);
                     if (list.Count > 0 && ReferenceEquals(list[^1].leader, leader)) continue;
                     list.Add(new ParentCandidate(root.attribute.indexNode, rootCode.fistChar, leader));
                 }
             }
         }
         _parentIndex = index;
-        _parentIndexFor = dicMutiRelationship;
-        _parentIndexRootCount = dicMutiRelationship.Count;
     }
 
     /// <summary>Appends, in walk order, the cells of both lists that lie in the row window of a root at <paramref name="rootRow"/>.</summary>

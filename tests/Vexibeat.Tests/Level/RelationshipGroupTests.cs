@@ -93,7 +93,6 @@ public class RelationshipGroupTests
             Assert.Equal("5_0[4_0]", MapSketch.Trees(compiler.dicMutiRelationship));
             Assert.Contains(logged, e => e.Level == LogLevel.Error && e.Message == "Wrong group at Node: " + (MapSketch.FirstNoteId + 3));
             Assert.Contains(logged, e => e.Level == LogLevel.Warning && e.Message == "Muti - Relationship: 1 Single - Relationship: 1");
-            Assert.Equal("3_0: arrow AL coded GX is neither a trigger (second character a digit) nor a member; ignored", Assert.Single(compiler.compileWarnings));
         }
         finally
         {

@@ -1,0 +1,108 @@
+using Zorvek.Utils;
+
+namespace Vexibeat.Level;
+
+// One sweep over the grid files every filled cell by the feature passes that want it, so each pass goes
+// through its own few cells instead of all twenty lanes of every row, and looks neighbours up in a flat
+// array instead of two dictionaries.
+public partial class ParseDataManager
+{
+    private FeatureCells? _featureCells;
+
+    /// <summary>The cells of the grid now in <see cref="dicNodes"/>, filed by feature; built on first use after each parse.</summary>
+    private FeatureCells Features
+    {
+        get
+        {
+            if (_featureCells is null || !ReferenceEquals(_featureCells.grid, dicNodes)) _featureCells = new FeatureCells(dicNodes, RowCount);
+            return _featureCells;
+        }
+    }
+
+    /// <summary>
+    /// The lane runs of a list of cells in walk order, as index ranges into the list: touching lanes of one row
+    /// whose neighbours share a relationship group (<paramref name="byGroup"/>), or simply touching lanes.
+    /// The same runs <see cref="GetLaneRuns"/> finds when the list holds exactly the members of its test.
+    /// </summary>
+    private static List<(int start, int count)> RunsOf(List<MapAttribute> cells, bool byGroup = true)
+    {
+        var runs = new List<(int start, int count)>();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (i > 0)
+            {
+                var previous = cells[i - 1];
+                if (previous.indexNode == cell.indexNode && previous.indexOfBlock == cell.indexOfBlock - 1
+                    && (!byGroup || Utils.IsSameGroup(cell.relationship, previous.relationship)))
+                {
+                    runs[^1] = (runs[^1].start, runs[^1].count + 1);
+                    continue;
+                }
+            }
+            runs.Add((i, 1));
+        }
+        return runs;
+    }
+
+    private sealed class FeatureCells
+    {
+        private const int Width = GameConstance.NumOfHorizontalLine;
+
+        /// <summary>The grid these lists were made from.</summary>
+        public readonly Dictionary<int, Dictionary<int, MapAttribute>> grid;
+        public readonly int rows;
+
+        /// <summary>Filled cells with a relationship code other than "FA".</summary>
+        public readonly List<MapAttribute> coded = new();
+        public readonly List<MapAttribute> passiveArrows = new();
+        public readonly List<MapAttribute> jumps = new();
+        public readonly List<MapAttribute> walls = new();
+        public readonly List<MapAttribute> strikingHammers = new();
+        public readonly List<MapAttribute> swingingHammers = new();
+        public readonly List<MapAttribute> lasers = new();
+        public readonly List<MapAttribute> portalSides = new();
+        public readonly List<MapAttribute> portals = new();
+
+        private readonly MapAttribute?[] _cells;
+
+        public FeatureCells(Dictionary<int, Dictionary<int, MapAttribute>> grid, int rows)
+        {
+            this.grid = grid;
+            this.rows = rows;
+            _cells = new MapAttribute?[rows * Width];
+            for (int r = 0; r < rows; r++)
+            {
+                if (!grid.TryGetValue(r, out var lanes)) continue;
+                foreach (var (lane, cell) in lanes)
+                {
+                    if (lane >= GameConstance.FirstLane && lane <= GameConstance.LastLane) _cells[Index(r, lane)] = cell;
+                }
+            }
+
+            foreach (var cell in _cells)
+            {
+                if (cell is null || cell.isEmpty) continue;
+                if (cell.relationship.full != RelationShip.None) coded.Add(cell);
+                var tile = cell.tile;
+                if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
+                else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
+                else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
+                else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
+                else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
+                else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
+                else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
+                else if (tile == ETile.PO) portals.Add(cell);
+            }
+        }
+
+        /// <summary>Place of a cell in the flat grid: rows one after another, lanes -10 … 9 within a row.</summary>
+        public static int Index(int row, int lane) => row * Width + lane - GameConstance.FirstLane;
+
+        public int Size => _cells.Length;
+
+        /// <summary>The cell at (row, lane), null outside the grid.</summary>
+        public MapAttribute? At(int row, int lane)
+            => row >= 0 && row < rows && lane >= GameConstance.FirstLane && lane <= GameConstance.LastLane ? _cells[Index(row, lane)] : null;
+    }
+}
