@@ -57,14 +57,29 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    internal void CallAwake() => Guard(Awake, nameof(Awake));
-    internal void CallOnEnable() => Guard(OnEnable, nameof(OnEnable));
-    internal void CallStart() => Guard(Start, nameof(Start));
-    internal void CallUpdate() => Guard(Update, nameof(Update));
-    internal void CallFixedUpdate() => Guard(FixedUpdate, nameof(FixedUpdate));
-    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
-    internal void CallOnDisable() => Guard(OnDisable, nameof(OnDisable));
-    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+    // The per-frame hooks catch inline: a delegate per call would allocate on every update of every object.
+    internal void CallAwake() { try { Awake(); } catch (Exception ex) { Report(ex, nameof(Awake)); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception ex) { Report(ex, nameof(OnEnable)); } }
+    internal void CallStart() { try { Start(); } catch (Exception ex) { Report(ex, nameof(Start)); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception ex) { Report(ex, nameof(Update)); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception ex) { Report(ex, nameof(FixedUpdate)); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception ex) { Report(ex, nameof(LateUpdate)); } }
+    internal void CallOnDisable() { try { OnDisable(); } catch (Exception ex) { Report(ex, nameof(OnDisable)); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception ex) { Report(ex, nameof(OnDestroy)); } }
+
+    /// <summary>Trigger callbacks without a closure per call: 0 enter, 1 stay, 2 exit.</summary>
+    internal void CallTrigger(int kind, Collider other)
+    {
+        try
+        {
+            if (kind == 0) OnTriggerEnter(other);
+            else if (kind == 1) OnTriggerStay(other);
+            else OnTriggerExit(other);
+        }
+        catch (Exception ex) { Report(ex, kind == 0 ? nameof(OnTriggerEnter) : kind == 1 ? nameof(OnTriggerStay) : nameof(OnTriggerExit)); }
+    }
+
+    private void Report(Exception ex, string what) => Log.Exception(ex, $"{GetType().Name}.{what} on '{Name}'");
 
     internal void Guard(Action hook, string what)
     {

@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world placement of this transform changes; colliders and renderers compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set once a collider is added here: physics hears of world moves and re-bins only what actually moved.</summary>
+    internal PhysicsWorld? PhysicsListener;
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -184,11 +187,13 @@ public sealed class Transform : Component
             for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
         }
         Version++;
+        PhysicsListener?.OnTransformMoved(this);
     }
 
     private void MarkDirtyFromParent()
     {
         Version++;
+        PhysicsListener?.OnTransformMoved(this);
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();

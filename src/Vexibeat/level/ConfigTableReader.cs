@@ -15,6 +15,7 @@ internal static class ConfigTableReader<T> where T : class, new()
     {
         var schema = ConfigTableSchema<T>.Instance;
         var records = new List<T>();
+        var texts = new TextPool();
         ReadOnlySpan<char> rest = content;
         int lineNumber = 0;
         while (true)
@@ -24,7 +25,7 @@ internal static class ConfigTableReader<T> where T : class, new()
             var line = end < 0 ? rest : rest[..end];
             // The header is line 1 and is never read, whatever it holds.
             if (lineNumber > 1 && !IsSkipped(line))
-                records.Add(ReadRecord(schema, line, lineNumber, table, resource));
+                records.Add(ReadRecord(schema, line, lineNumber, table, resource, texts));
             if (end < 0) break;
             int lineBreak = rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1;
             rest = rest[(end + lineBreak)..];
@@ -38,7 +39,7 @@ internal static class ConfigTableReader<T> where T : class, new()
         return line.TrimStart().StartsWith("//", StringComparison.Ordinal);
     }
 
-    private static T ReadRecord(ConfigTableSchema<T> schema, ReadOnlySpan<char> line, int lineNumber, string table, string? resource)
+    private static T ReadRecord(ConfigTableSchema<T> schema, ReadOnlySpan<char> line, int lineNumber, string table, string? resource, TextPool texts)
     {
         var columns = schema.Columns;
         var record = schema.Create();
@@ -50,7 +51,7 @@ internal static class ConfigTableReader<T> where T : class, new()
             var value = tab < 0 ? rest : rest[..tab];
             if (field < columns.Length)
             {
-                Fill(columns[field], record, value, lineNumber, field, table, resource);
+                Fill(columns[field], record, value, lineNumber, field, table, resource, texts);
             }
             else if (!value.IsWhiteSpace())
             {
@@ -71,12 +72,12 @@ internal static class ConfigTableReader<T> where T : class, new()
         return record;
     }
 
-    private static void Fill(ConfigColumn<T> column, T record, ReadOnlySpan<char> value, int lineNumber, int field, string table, string? resource)
+    private static void Fill(ConfigColumn<T> column, T record, ReadOnlySpan<char> value, int lineNumber, int field, string table, string? resource, TextPool texts)
     {
         switch (column.Kind)
         {
             case ConfigColumnKind.Text:
-                column.SetText!(record, new string(value));
+                column.SetText!(record, texts.Get(value));
                 break;
             case ConfigColumnKind.Int:
                 if (!TryParseInt(value, out int i))

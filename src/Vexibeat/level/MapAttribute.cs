@@ -15,7 +15,8 @@ public class MapAttribute
     public EMovement movement;
     public ERange range;
     public EAcceleration acceleration;
-    public RelationShip relationship = new();
+    /// <summary>Parsed relationships are shared between cells of the same code and never written to.</summary>
+    public RelationShip relationship = RelationShip.Empty;
     /// <summary>0 from the compiler; the relationship handler sets it during play.</summary>
     public int delayTime;
 

@@ -69,6 +69,42 @@ public static class MapCellGrammar
         return cell;
     }
 
+    /// <summary>
+    /// Parses through <paramref name="cache"/>: a level repeats a few dozen distinct codes thousands of
+    /// times, so each distinct code is read once and later cells copy the result.
+    /// </summary>
+    public static MapAttribute Parse(string? code, int indexNode, int nodeNumber, int lane, Dictionary<string, (MapAttribute Cell, bool Defaulted)> cache, out bool relationShipDefaulted)
+    {
+        if (string.IsNullOrEmpty(code))
+        {
+            relationShipDefaulted = false;
+            return new MapAttribute { indexNode = indexNode, nodeNUmber = nodeNumber, indexOfBlock = lane };
+        }
+        if (!cache.TryGetValue(code, out var proto))
+        {
+            var first = Parse(code, indexNode, nodeNumber, lane, out relationShipDefaulted);
+            cache[code] = (first, relationShipDefaulted);
+            return Copy(first, indexNode, nodeNumber, lane);
+        }
+        relationShipDefaulted = proto.Defaulted;
+        return Copy(proto.Cell, indexNode, nodeNumber, lane);
+    }
+
+    private static MapAttribute Copy(MapAttribute p, int indexNode, int nodeNumber, int lane) => new()
+    {
+        isEmpty = p.isEmpty,
+        indexNode = indexNode,
+        nodeNUmber = nodeNumber,
+        indexOfBlock = lane,
+        tile = p.tile,
+        status = p.status,
+        movement = p.movement,
+        range = p.range,
+        acceleration = p.acceleration,
+        // Cells of one code share its relationship record; nothing writes to a parsed relationship.
+        relationship = p.relationship,
+    };
+
     private static int Code(Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> names, ReadOnlySpan<char> part)
     {
         part = part.Trim();

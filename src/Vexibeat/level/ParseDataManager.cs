@@ -79,6 +79,7 @@ public partial class ParseDataManager : Behaviour
         }
 
         // Rows are numbered by their place in the list; NoteID order is the author's business.
+        var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
         for (int r = 0; r < mapRawData.Count; r++)
         {
             var row = mapRawData[r];
@@ -87,7 +88,7 @@ public partial class ParseDataManager : Behaviour
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
                 var code = row?.GetLaneCode(lane);
-                var cell = MapCellGrammar.Parse(code, r, noteId, lane, out bool defaulted);
+                var cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out bool defaulted);
                 if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
                 lanes.Add(lane, cell);
             }

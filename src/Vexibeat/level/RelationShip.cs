@@ -9,6 +9,9 @@ public class RelationShip
     /// <summary>The code meaning "no relationship".</summary>
     public const string None = "FA";
 
+    /// <summary>The relationship of an empty cell (shared; never written to).</summary>
+    public static readonly RelationShip Empty = new();
+
     public string full = string.Empty;
     public string fistChar = string.Empty;
     public string lastChar = string.Empty;

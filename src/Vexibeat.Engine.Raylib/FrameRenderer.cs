@@ -1,0 +1,161 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlShader = Raylib_cs.Shader;
+
+namespace Vexibeat.Engine.Raylib;
+
+/// <summary>
+/// One frame of the window: the 3D scene into a render texture sized from the game viewport in
+/// framebuffer pixels (twice that for anti-aliasing when affordable), that texture scaled or
+/// edge-smoothed onto the window, then the interface on top. The game
+/// viewport is the window, narrowed to a 9:16 column in the middle when the window is wider than that, so
+/// the portrait layout survives landscape windows and fullscreen on landscape monitors.
+/// </summary>
+internal sealed unsafe class FrameRenderer : IDisposable
+{
+    /// <summary>The widest the game area gets: a 9:16 phone held upright.</summary>
+    public const float MaxAspect = 9f / 16f;
+
+    /// <summary>
+    /// Render textures have no multisampling, so the 3D image is drawn at twice the size and averaged down
+    /// (one bilinear tap per pixel lands between four texels). Above this many viewport pixels that gets
+    /// too heavy for integrated graphics and the full-size image is edge-smoothed instead.
+    /// </summary>
+    public const int SupersampleUpToPixels = 1_500_000;
+
+    private static readonly Color NoCameraBackground = new(0.05f, 0.05f, 0.08f);
+    private static readonly RlColor BarColor = new(0, 0, 0, 255);
+
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
+    private readonly RlShader _smooth;
+    private readonly int _texelSizeLoc;
+    private RlRenderTexture _target;
+    private bool _hasTarget;
+    private int _supersample = 1;
+
+    public FrameRenderer(FontSet fonts)
+    {
+        Fonts = fonts;
+        _scene = new SceneRenderer(_meshes, _textures);
+        _ui = new UIRenderer(fonts, _textures);
+        _smooth = RL.LoadShaderFromMemory(SceneShaders.BlitVertex, SceneShaders.EdgeSmoothFragment);
+        _texelSizeLoc = RL.GetShaderLocation(_smooth, "texelSize");
+    }
+
+    public FontSet Fonts { get; }
+
+    /// <summary>The game area in window coordinates.</summary>
+    public Rect Viewport { get; private set; }
+
+    /// <summary>Framebuffer pixels per window coordinate (above 1 on scaled high-density displays).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>The game area in framebuffer pixels: the engine's screen size.</summary>
+    public Vector2 TargetSize { get; private set; }
+
+    public SceneRenderer Scene => _scene;
+
+    /// <summary>Works out the game area from the window's current size; call once a frame before sampling input.</summary>
+    public void UpdateViewport()
+    {
+        float sw = Math.Max(1, RL.GetScreenWidth());
+        float sh = Math.Max(1, RL.GetScreenHeight());
+        float rw = Math.Max(1, RL.GetRenderWidth());
+        RenderScale = rw / sw;
+        var vp = ComputeViewport(new Vector2(sw, sh));
+        Viewport = vp;
+        TargetSize = new Vector2(MathF.Max(1, MathF.Round(vp.Width * RenderScale)), MathF.Max(1, MathF.Round(vp.Height * RenderScale)));
+    }
+
+    public static int SupersampleFor(Vector2 targetSize) => targetSize.X * targetSize.Y <= SupersampleUpToPixels ? 2 : 1;
+
+    /// <summary>The window, or a centred 9:16 column of it when the window is wider.</summary>
+    public static Rect ComputeViewport(Vector2 window)
+    {
+        float w = MathF.Min(window.X, MathF.Round(window.Y * MaxAspect));
+        return new Rect(MathF.Floor((window.X - w) * 0.5f), 0, w, window.Y);
+    }
+
+    /// <summary>Draws the whole frame into the window's back buffer (between BeginDrawing and EndDrawing).</summary>
+    public void Draw()
+    {
+        EnsureTarget();
+        var camera = Camera.Main;
+        RL.BeginTextureMode(_target);
+        try
+        {
+            RL.ClearBackground((camera?.Background ?? NoCameraBackground).WithAlpha(1f).ToRl());
+            if (camera is not null) _scene.Draw(camera, TargetSize * _supersample);
+        }
+        finally { RL.EndTextureMode(); }
+
+        RL.ClearBackground(BarColor);
+        var vp = Viewport;
+        if (_supersample == 1) RL.BeginShaderMode(_smooth);
+        RL.SetShaderValue(_smooth, _texelSizeLoc, new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height), Raylib_cs.ShaderUniformDataType.Vec2);
+        // Render textures are stored bottom-up; a negative source height turns them the right way round.
+        RL.DrawTexturePro(_target.Texture, new RlRectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+            new RlRectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        if (_supersample == 1) RL.EndShaderMode();
+
+        _ui.Draw(new Vector2(vp.X, vp.Y), 1f / RenderScale);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void EnsureTarget()
+    {
+        _supersample = SupersampleFor(TargetSize);
+        int w = (int)TargetSize.X * _supersample, h = (int)TargetSize.Y * _supersample;
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    /// <summary>Writes what the back buffer holds now to a PNG (atomically, creating the folder). Call before EndDrawing.</summary>
+    public bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            var type = ".png\0"u8;
+            byte* data;
+            fixed (byte* t = type) data = RL.ExportImageToMemory(image, (sbyte*)t, &size);
+            if (data is null || size <= 0)
+            {
+                Log.Error($"Screenshot could not be encoded for '{path}'.");
+                return false;
+            }
+            try { AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size)); }
+            finally { RL.MemFree(data); }
+            Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+            return false;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        RL.UnloadShader(_smooth);
+        _scene.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
+}

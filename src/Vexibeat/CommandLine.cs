@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Vexibeat;
+
+/// <summary>The game's command line. Unknown options are refused with a message and status 2.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public double? QuitAfterSeconds { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Windowed { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        Usage: Vexibeat [options]
+
+          --headless            run without a window on a fake clock, as fast as possible
+          --screenshot FILE     write the last frame to FILE (PNG) before quitting
+          --quit-after SECONDS  quit after SECONDS (game time when headless, wall time in the window)
+          --data-dir DIR        keep settings, saves and logs in DIR instead of the user data folder
+          --windowed            start in a window (the default)
+          --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --help                show this help
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--windowed": cl.Windowed = true; cl.Fullscreen = false; break;
+                case "--fullscreen": cl.Fullscreen = true; cl.Windowed = false; break;
+                case "--help" or "-h": cl.ShowHelp = true; break;
+                case "--screenshot":
+                    cl.ScreenshotPath = Value();
+                    if (cl.ScreenshotPath is null) { error = "--screenshot needs a file name, e.g. --screenshot shot.png"; return null; }
+                    break;
+                case "--data-dir":
+                    cl.DataDir = Value();
+                    if (cl.DataDir is null) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--quit-after":
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsNaN(s) || double.IsInfinity(s))
+                    {
+                        error = $"--quit-after needs a number of seconds (got '{v ?? ""}')";
+                        return null;
+                    }
+                    cl.QuitAfterSeconds = s;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'. Try --help.";
+                    return null;
+            }
+        }
+        return cl;
+    }
+}

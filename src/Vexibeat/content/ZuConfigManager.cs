@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Globalization;
+using Vexibeat.Engine;
+using Vexibeat.Level;
+using Zorvek.Utils;
+
+namespace Vexibeat.Content;
+
+/// <summary>
+/// The content catalogue: every content table of the game, loaded from the built-in resources at start, and
+/// the level table of each song. When a content server is configured, the three tables that can change after
+/// release (texts, song list, version records) are then replaced by downloaded copies.
+/// </summary>
+public class ZuConfigManager : Singleton<ZuConfigManager>
+{
+    /// <summary>Catalogue key of the tile showcase level.</summary>
+    public const string TestLevelKey = "Test";
+
+    /// <summary>Catalogue key of the level being drafted.</summary>
+    public const string Test2LevelKey = "Test2";
+
+    /// <summary>How long the start-up waits for a downloaded table, in real seconds, before it keeps the built-in one.</summary>
+    public const float BundleWaitSeconds = 10f;
+
+    public static ConfigMap configSongStart = new();
+    public static ConfigMap configSongEnd = new();
+    public static ConfigMenu configMenu = new();
+    public static ConfigMap configCheckPointDummy = new();
+    public static ConfigSkin configSkin = new();
+    public static ConfigGift configGift = new();
+    public static ConfigAchievement configAchievement = new();
+    public static ConfigString configString = new();
+    public static ConfigSongs configSongs = new();
+    public static ConfigQBLManager configQBLManager = new();
+
+    /// <summary>The level table of every song ID, plus the two test levels; null where the table failed to load.</summary>
+    public static Dictionary<string, ConfigMap?> dicConfigMap = new(StringComparer.Ordinal);
+
+    /// <summary>True once <see cref="LoadAll"/> has run.</summary>
+    public static bool IsInit;
+
+    /// <summary>
+    /// The content server's download manager, when a host registered one in the world's services. The game
+    /// itself creates none, so by default every table comes from the built-in resources.
+    /// </summary>
+    public static IAssetBundleDownloadManager? DownloadManager => World.Current.Services.Get<IAssetBundleDownloadManager>();
+
+    /// <summary>Loads every built-in table and the level table of each song, then marks the catalogue ready.</summary>
+    public void LoadAll()
+    {
+        Log.Warning("log data config");
+        LoadDataConfig(ref configSongStart, ConfigPaths.SongStart);
+        LoadDataConfig(ref configSongEnd, ConfigPaths.SongEnd);
+        LoadDataConfig(ref configMenu, ConfigPaths.Menu);
+        LoadDataConfig(ref configCheckPointDummy, ConfigPaths.CheckPointDummy);
+        LoadDataConfig(ref configSkin, ConfigPaths.Skin);
+        LoadDataConfig(ref configGift, ConfigPaths.Gift);
+        LoadDataConfig(ref configAchievement, ConfigPaths.Achievement);
+        LoadDataConfig(ref configString, ConfigPaths.Strings);
+        LoadDataConfig(ref configSongs, ConfigPaths.Songs);
+        LoadDataConfig(ref configQBLManager, ConfigPaths.Versions);
+
+        var maps = new Dictionary<string, ConfigMap?>(StringComparer.Ordinal);
+        foreach (var song in configSongs.GetAllItem())
+        {
+            // The song list drops repeated IDs as it loads, so every ID arrives here once.
+            maps[song.ID] = LoadDataConfig<ConfigMap>(LevelPathOf(song));
+        }
+        AddTestLevel(maps, TestLevelKey, ConfigPaths.CheckTilesLevel);
+        AddTestLevel(maps, Test2LevelKey, ConfigPaths.DraftLevel);
+        dicConfigMap = maps;
+        IsInit = true;
+    }
+
+    /// <summary>
+    /// Starts localization and the save store once the content is in place. Not built yet: this stub only
+    /// says so, and the start-up carries on.
+    /// </summary>
+    public void LoadMapData()
+    {
+        Log.Warning("LoadMapData: localization and save data start-up are not built yet");
+    }
+
+    /// <summary>The resource path of a song's level table: local for the first songs, remote for the rest.</summary>
+    public static string LevelPathOf(ConfigSongItems song)
+    {
+        var folder = song.Order < GameConstance.NumOfSongLocal ? ConfigPaths.LocalFolder : ConfigPaths.RemoteFolder;
+        return folder + song.Path + ConfigPaths.LevelSuffix;
+    }
+
+    /// <summary>
+    /// Puts a new table of type <typeparamref name="T"/> into <paramref name="table"/> and loads every path into
+    /// it in one append phase. A failure is logged; the table then stays as far as it got (not loaded, no index).
+    /// </summary>
+    public void LoadDataConfig<T>(ref T table, params string[] dataPaths) where T : class, IConfigDataTable, new()
+    {
+        table = new T();
+        string? failing = null;
+        try
+        {
+            LoadInto(table, dataPaths, ref failing);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Load Config Error:" + table.GetName() + ", " + Describe(ex, failing));
+        }
+    }
+
+    /// <summary>A new table of type <typeparamref name="T"/> holding every path, or null (and a logged error) if any failed.</summary>
+    public T? LoadDataConfig<T>(params string[] dataPaths) where T : class, IConfigDataTable, new()
+    {
+        var table = new T();
+        string? failing = null;
+        try
+        {
+            LoadInto(table, dataPaths, ref failing);
+            return table;
+        }
+        catch (Exception ex)
+        {
+            string first = dataPaths.Length > 0 ? dataPaths[0] : string.Empty;
+            Log.Error("Load Config Error: " + first + " # " + Describe(ex, failing == first ? null : failing));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A new, empty table of type <typeparamref name="T"/>, filled from the downloaded package
+    /// <paramref name="bundleName"/> when it arrives; <paramref name="success"/> then reports whether it loaded.
+    /// Without a download manager the table stays empty and <paramref name="success"/> is never called.
+    /// </summary>
+    public T LoadDataConfigAssetbundle<T>(string bundleName, Action<bool>? success) where T : class, IConfigDataTable, new()
+        => LoadDataConfigAssetbundle<T>(bundleName, success, null);
+
+    /// <summary>
+    /// A routine over several frames: replaces the texts, the song list and the version records by their
+    /// downloaded copies, then calls <paramref name="loaded"/>. A copy that fails to load, is not on the
+    /// server or has not arrived after <see cref="BundleWaitSeconds"/> real seconds leaves the built-in table
+    /// in place, so the start-up never hangs and never loses its texts.
+    /// </summary>
+    public IEnumerator LoadAssetbundleNecessaryFiles(Action? loaded)
+    {
+        var strings = new BundleWait(ConfigPaths.StringsBundle, configString);
+        var songs = new BundleWait(ConfigPaths.SongsBundle, configSongs);
+        var versions = new BundleWait(ConfigPaths.VersionsBundle, configQBLManager);
+        yield return new WaitForEndOfFrame();
+
+        if (DownloadManager is null)
+        {
+            Log.Warning("LoadAssetbundleNecessaryFiles: no download manager; the built-in tables stay");
+        }
+        else
+        {
+            configString = LoadDataConfigAssetbundle<ConfigString>(strings.BundleName, strings.Finish, strings.Missing);
+            configSongs = LoadDataConfigAssetbundle<ConfigSongs>(songs.BundleName, songs.Finish, songs.Missing);
+            configQBLManager = LoadDataConfigAssetbundle<ConfigQBLManager>(versions.BundleName, versions.Finish, versions.Missing);
+
+            double deadline = Time.UnscaledTimeAsDouble + BundleWaitSeconds;
+            while (!strings.Done && Time.UnscaledTimeAsDouble < deadline) yield return null;
+            while (!songs.Done && Time.UnscaledTimeAsDouble < deadline) yield return null;
+            while (!versions.Done && Time.UnscaledTimeAsDouble < deadline) yield return null;
+
+            if (!strings.Loaded) configString = (ConfigString)strings.KeepBuiltIn();
+            if (!songs.Loaded) configSongs = (ConfigSongs)songs.KeepBuiltIn();
+            if (!versions.Loaded) configQBLManager = (ConfigQBLManager)versions.KeepBuiltIn();
+        }
+
+        yield return new WaitForEndOfFrame();
+        loaded?.Invoke();
+    }
+
+    /// <summary>Forgets everything loaded (tests, and a full restart of the game in one process).</summary>
+    internal static new void ResetForTests()
+    {
+        configSongStart = new();
+        configSongEnd = new();
+        configMenu = new();
+        configCheckPointDummy = new();
+        configSkin = new();
+        configGift = new();
+        configAchievement = new();
+        configString = new();
+        configSongs = new();
+        configQBLManager = new();
+        dicConfigMap = new(StringComparer.Ordinal);
+        IsInit = false;
+        Singleton<ZuConfigManager>.ResetForTests();
+    }
+
+    private T LoadDataConfigAssetbundle<T>(string bundleName, Action<bool>? success, Action? missing) where T : class, IConfigDataTable, new()
+    {
+        var table = new T();
+        var manager = DownloadManager;
+        if (manager is null) return table;
+        manager.LoadAssetBundle(bundleName, true, bundle =>
+        {
+            if (bundle is null)
+            {
+                missing?.Invoke();
+                return;
+            }
+            try
+            {
+                table.BeginLoadAppend();
+                table.LoadFromAssetBundle(bundle, bundleName);
+                table.EndLoadAppend();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Load Config Error: " + bundleName + " # " + ex.Message);
+                success?.Invoke(false);
+                return;
+            }
+            success?.Invoke(true);
+        });
+        return table;
+    }
+
+    private static void LoadInto(IConfigDataTable table, string[] dataPaths, ref string? failing)
+    {
+        table.BeginLoadAppend();
+        foreach (var path in dataPaths)
+        {
+            failing = path;
+            if (string.IsNullOrEmpty(path)) throw new ArgumentException("Asset path is null or empty");
+            table.LoadFromAsset(GameObjectUtils.LoadTextAsset(path));
+        }
+        failing = null;
+        table.EndLoadAppend();
+    }
+
+    // A format fault already names the resource, line and field; anything else (a missing resource, an empty
+    // file) gets the path added so the log says which file to look at.
+    private static string Describe(Exception ex, string? path)
+        => ex is ConfigTableFormatException || string.IsNullOrEmpty(path) ? ex.Message : ex.Message + " (" + path + ")";
+
+    private void AddTestLevel(Dictionary<string, ConfigMap?> maps, string key, string path)
+    {
+        if (maps.ContainsKey(key))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "A song uses the ID \"{0}\" of a test level; the test level {1} takes its place", key, path));
+        maps[key] = LoadDataConfig<ConfigMap>(path);
+    }
+
+    /// <summary>One downloadable table while the start-up waits for it.</summary>
+    private sealed class BundleWait
+    {
+        private readonly IConfigDataTable _builtIn;
+
+        public BundleWait(string bundleName, IConfigDataTable builtIn)
+        {
+            BundleName = bundleName;
+            _builtIn = builtIn;
+        }
+
+        public string BundleName { get; }
+        public bool Done { get; private set; }
+        public bool Loaded { get; private set; }
+        private bool _missing;
+
+        public void Finish(bool ok)
+        {
+            Done = true;
+            Loaded = ok;
+        }
+
+        public void Missing()
+        {
+            Done = true;
+            _missing = true;
+        }
+
+        public IConfigDataTable KeepBuiltIn()
+        {
+            string why = !Done
+                ? string.Format(CultureInfo.InvariantCulture, "did not arrive within {0} s", BundleWaitSeconds)
+                : _missing ? "is not on the content server" : "could not be loaded";
+            Log.Warning("Bundle " + BundleName + " " + why + "; the built-in table " + _builtIn.GetName() + " stays");
+            return _builtIn;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Vexibeat.Engine;
+
+/// <summary>
+/// A manager that belongs to its scene: found in the loaded scenes on first use, or made on a new object
+/// named after the type. A new scene finds or makes its own.
+/// </summary>
+public abstract class SingletonMono<T> : Behaviour where T : Behaviour, new()
+{
+    private static T? singleton;
+
+    public static T Instance
+    {
+        get
+        {
+            if (!EngineObject.IsLive(singleton))
+            {
+                singleton = GameObject.FindObjectOfType<T>();
+                if (singleton is null)
+                {
+                    var go = new GameObject(typeof(T).Name);
+                    singleton = go.AddComponent<T>();
+                }
+            }
+            return singleton!;
+        }
+    }
+
+    /// <summary>True when the slot holds a live instance; never searches or creates.</summary>
+    public static bool IsInstanceValid() => EngineObject.IsLive(singleton);
+
+    /// <summary>Resetting the component in an authoring tool names its holder after the type (kept for tools that place managers by hand).</summary>
+    public void OnAuthoringReset() => Name = typeof(T).Name;
+}

@@ -1,0 +1,105 @@
+"""Every localization key of the game with its English text.
+
+Texts keep the table's conventions: the two characters backslash and n stand
+for a line break, {0} is the number or value the game puts in.
+The other fifteen language columns are written empty for the translators.
+"""
+
+LANGUAGES = ["VN", "EN", "FR", "DE", "IT", "ES", "JP", "KR", "TC", "BR", "RU", "TR", "AR", "TH",
+             "ID", "SC"]
+
+# (key, English, note for translators)
+STRINGS = [
+    # level map and song info
+    ("Coming_soon", "Coming soon", "level map: song not released yet; skin dialog notice"),
+    ("Require_Star_Unlock", "Collect {0}\\nto unlock", "level map lock text; {0} = stars needed, a star icon follows"),
+    ("Play_Previous_Level", "Win the previous level\\nto unlock", "level map lock text when the stars are enough"),
+    ("Short_Version", "Short version", "level map and result dialog: version line"),
+    ("Full_Version", "Full version", "level map and result dialog: version line"),
+    ("Text_Level", "Level {0}", "result and pause dialogs; {0} = level number"),
+    ("Popup_NewVersion", "A new version of the game is available.\\nUpdate now?", "message box at the main menu"),
+    ("Btn_Update", "Update", "button of the new-version message box"),
+    # result dialog
+    ("Result_Next_Game_CountDown", "Next song in {0}", "result dialog after a win; {0} = seconds, e.g. 9s"),
+    ("Result_Restart_CountDown", "Restarting in {0}", "result dialog after a loss; {0} = seconds, e.g. 9s"),
+    ("Rate_Us_Recieve_Skin", "Enjoying the music?\\nRate the game and get a new ball!", "rating request after a win"),
+    ("Rate", "Rate", "button: rate the game"),
+    # skins
+    ("Locked", "Locked", "skin dialog: button on a locked skin"),
+    ("Selected", "Selected", "skin dialog: the skin in use"),
+    ("Daily_Reward", "Keep coming back:\\nthis ball is a daily reward", "skin dialog: how to get a gift skin"),
+    ("Achievement_Unlock", "Complete an achievement\\nto unlock this ball", "skin dialog: how to get an achievement skin"),
+    ("Rate_Us_Receive_Reward", "Rate the game\\nto unlock this ball", "skin dialog: how to get the rating skin"),
+    # achievements (names used by the achievement table)
+    ("Achievement_Share", "Share the game with a friend", "achievement name"),
+    ("Achievement_Win_Level_5", "Win level 5", "achievement name"),
+    ("Achievement_Win_Level_10", "Win level 10", "achievement name"),
+    # cloud save and sign-in
+    ("Sync_Data_Star", "A saved game with {0} stars was found online.\\nLoad it on this device?", "cloud sync prompt; {0} = stars"),
+    ("Sync_Data_Skin", "A saved game with more balls was found online ({0} stars).\\nLoad it on this device?", "cloud sync prompt; {0} = stars"),
+    ("Yes", "Yes", "button"),
+    ("OK", "OK", "button"),
+    ("GG_Login_Success", "You are signed in.", "message box"),
+    ("Logging_In", "Signing in...", "message box while a sign-in runs"),
+    ("Login", "Sign in", "button"),
+    ("Login_Failed", "Sign-in failed.\\nPlease try again later.", "message box"),
+    ("Login_GG_LeaderBoard", "Sign in to see the leaderboard.", "message box before the leaderboard"),
+    # network and downloads
+    ("Popup_No_Internet", "No internet connection.", "message box"),
+    ("Popup_Internet_Poor_Continue_Download", "The connection is slow.\\nKeep downloading?", "message box while a song downloads"),
+    ("Btn_Continue", "Continue", "button"),
+    ("Popup_Download_Failed_Check_Internet", "The song could not be loaded.\\nPlease check your internet connection.", "message box"),
+    # shell
+    ("Exit_Game", "Quit the game?", "back key on the main menu"),
+    ("Language", "Language", "language dialog title"),
+    # interface labels (text labels in the scenes)
+    ("Tutorial_Start_Hint", "Touch and drag to steer", "play scene: hint shown until the first touch"),
+    ("Tutorial_Portal", "Roll into a portal\\nto come out further ahead", "portal hint"),
+    ("Tutorial_Portal_Side", "Steer into a side gate\\nto appear on the other side", "side portal hint"),
+    ("Btn_Play", "Play", "button"),
+    ("Btn_Restart", "Restart", "button"),
+    ("Btn_Home", "Home", "button"),
+    ("Btn_Next", "Next", "button"),
+    ("Btn_Share", "Share", "button"),
+    ("Btn_Revive", "Continue", "lose dialog: revive button"),
+    ("Btn_No_Thanks", "No, thanks", "lose dialog: give up"),
+    ("Btn_Close", "Close", "button"),
+    ("Result_Win", "Well done!", "result dialog title after a win"),
+    ("Result_Lose", "So close!", "result dialog title after a loss"),
+    ("Result_Next_Song", "Next song", "result dialog: next-song panel"),
+    ("Lose_Continue", "Continue from the last checkpoint?", "lose dialog"),
+    ("Pause_Title", "Paused", "pause dialog title"),
+    ("Settings_Title", "Settings", "settings dialog title"),
+    ("Settings_Music", "Music", "settings"),
+    ("Settings_Sound", "Sound effects", "settings"),
+    ("Settings_Sensitivity", "Steering sensitivity", "settings"),
+    ("Settings_Delay", "Music delay", "settings"),
+    ("Settings_Graphics", "Graphics", "settings"),
+    ("Settings_Graphics_Low", "Low", "settings: quality level"),
+    ("Settings_Graphics_Medium", "Medium", "settings: quality level"),
+    ("Settings_Graphics_High", "High", "settings: quality level"),
+    ("Settings_Notifications", "Reminders", "settings"),
+    ("Settings_Cloud_Save", "Cloud save", "settings"),
+    ("Settings_Social_Login", "Social sign-in", "settings"),
+    ("Settings_Game_Services", "Game services", "settings"),
+    ("Settings_Rate_Us", "Rate us", "settings"),
+    ("Settings_Credits", "Credits", "settings"),
+    ("Settings_Support", "Support", "settings"),
+    ("Settings_Privacy", "Privacy", "settings"),
+    ("Skin_Title", "Balls", "skin dialog title"),
+    ("Gift_Title", "Gifts", "gift dialog title"),
+    ("Achievement_Title", "Achievements", "achievement dialog title"),
+    ("Achievement_Claimed", "Done", "achievement dialog: finished achievement"),
+    ("Leaderboard_Title", "Leaderboard", "leaderboard notice title"),
+    ("Leaderboard_Soon", "The leaderboard opens soon.", "leaderboard notice"),
+    ("No_Internet_Title", "Offline", "no-internet notice title"),
+    ("No_Internet_Text", "Connect to the internet for the full experience.", "no-internet notice"),
+    ("Support_Title", "How can we help?", "support dialog"),
+    ("Support_Issue_Music", "The music is out of sync", "support dialog issue"),
+    ("Support_Issue_Progress", "I lost my progress", "support dialog issue"),
+    ("Support_Issue_Other", "Something else", "support dialog issue"),
+    ("Credits_Title", "Credits", "credits dialog title"),
+    ("Loading", "Loading...", "loading screen"),
+    ("Total_Stars", "Stars", "main menu: total star count"),
+    ("Preview_Music", "Preview", "main menu: preview music switch"),
+]
