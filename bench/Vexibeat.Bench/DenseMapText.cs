@@ -48,10 +48,13 @@ public static class DenseMapText
 
         switch (phase)
         {
+            // Two triggers of one family, each setting a seven-lane platform moving: its lead row (parent
+            // letter) and the row that follows it (child letter).
             case 0 when lane == 0: return $"AF,ST,NM,R0,NA,{family}1";
-            case 0 when lane == 1: return $"AL,ST,NM,R0,NA,{family}1";
-            case 1 or 2 when lane is >= -3 and <= 3: return $"FL,ST,RL,R3,AA,{family}A";
-            case 3 or 4 when lane is >= -3 and <= 3: return $"FL,ST,RR,R3,AB,{family}B";
+            case 0 when lane == 1: return $"AL,ST,NM,R0,NA,{family}2";
+            case 1 when lane is >= -3 and <= 3: return $"FL,ST,RL,R3,AA,{family}A";
+            case 2 when lane is >= -3 and <= 3: return $"FL,ST,RL,R3,AA,{family}B";
+            case 3 or 4 when lane is >= -3 and <= 3: return "FL,ST,RR,R3,AB,FA";
             case 5 when lane is >= -6 and <= -2: return "A4,ST,NM,R0,NA,FA";
             case 6 when lane is >= -6 and <= -2: return "A4,ST,NM,R0,NA,FA";
             case 7 when lane is >= -4 and <= 4: return $"JT,ST,NM,R0,NA,{(lane < 0 ? 'G' : 'H')}A";

@@ -34,16 +34,22 @@ public class MapFeaturePassBenchmarks
         return _compiler.dicMutiRelationship.Count;
     }
 
-    /// <summary>Only the cell grammar over every lane of every row: the part of Parse before any pass runs.</summary>
+    /// <summary>
+    /// Only the grid: every lane of every row read by the cell grammar (each distinct code once, as Parse
+    /// does) into the row dictionaries. What Parse spends beyond this is the passes.
+    /// </summary>
     [Benchmark]
-    public int CellGrammarOnly()
+    public int GridOnly()
     {
-        int filled = 0;
+        var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
+        var grid = new Dictionary<int, Dictionary<int, MapAttribute>>(_rows.Count);
         for (int r = 0; r < _rows.Count; r++)
         {
+            var lanes = new Dictionary<int, MapAttribute>(GameConstance.NumOfHorizontalLine);
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                if (!MapCellGrammar.Parse(_rows[r].GetLaneCode(lane), r, _rows[r].NoteID, lane).isEmpty) filled++;
+                lanes.Add(lane, MapCellGrammar.Parse(_rows[r].GetLaneCode(lane), r, _rows[r].NoteID, lane, codes, out _));
+            grid.Add(r, lanes);
         }
-        return filled;
+        return grid.Count;
     }
 }

@@ -12,7 +12,7 @@ public partial class ParseDataManager
     /// </summary>
     public EBoundType CheckIsHasRelationShip(int indexNode, int indexBlock, string? group)
     {
-        var cell = Features.At(indexNode, indexBlock);
+        var cell = GetBlockAtttribute(indexNode, indexBlock);
         if (cell is null || cell.isEmpty || string.IsNullOrEmpty(group)) return EBoundType.NoRelationShip;
         if (cell.tile is ETile.AS or ETile.ST) return EBoundType.NoRelationShip;
         var code = cell.relationship;

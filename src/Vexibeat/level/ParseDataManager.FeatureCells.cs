@@ -3,8 +3,8 @@ using Zorvek.Utils;
 namespace Vexibeat.Level;
 
 // One sweep over the grid files every filled cell by the feature passes that want it, so each pass goes
-// through its own few cells instead of all twenty lanes of every row, and looks neighbours up in a flat
-// array instead of two dictionaries.
+// through its own few cells instead of all twenty lanes of every row. Nothing here is sized by the grid:
+// a long level would otherwise put grid-sized arrays on the large-object heap at every compile.
 public partial class ParseDataManager
 {
     private FeatureCells? _featureCells;
@@ -45,13 +45,30 @@ public partial class ParseDataManager
         return runs;
     }
 
+    /// <summary>
+    /// For every cell of a list in walk order, the index in the list of the cell directly below it (next row,
+    /// same lane), or -1 when that cell is not in the list.
+    /// </summary>
+    private static int[] BelowLinks(List<MapAttribute> cells)
+    {
+        var below = new int[cells.Count];
+        Span<int> lastInLane = stackalloc int[GameConstance.NumOfHorizontalLine];
+        lastInLane.Fill(-1);
+        for (int i = 0; i < cells.Count; i++)
+        {
+            below[i] = -1;
+            int lane = cells[i].indexOfBlock - GameConstance.FirstLane;
+            int above = lastInLane[lane];
+            if (above >= 0 && cells[above].indexNode == cells[i].indexNode - 1) below[above] = i;
+            lastInLane[lane] = i;
+        }
+        return below;
+    }
+
     private sealed class FeatureCells
     {
-        private const int Width = GameConstance.NumOfHorizontalLine;
-
         /// <summary>The grid these lists were made from.</summary>
         public readonly Dictionary<int, Dictionary<int, MapAttribute>> grid;
-        public readonly int rows;
 
         /// <summary>Filled cells with a relationship code other than "FA".</summary>
         public readonly List<MapAttribute> coded = new();
@@ -64,45 +81,27 @@ public partial class ParseDataManager
         public readonly List<MapAttribute> portalSides = new();
         public readonly List<MapAttribute> portals = new();
 
-        private readonly MapAttribute?[] _cells;
-
         public FeatureCells(Dictionary<int, Dictionary<int, MapAttribute>> grid, int rows)
         {
             this.grid = grid;
-            this.rows = rows;
-            _cells = new MapAttribute?[rows * Width];
             for (int r = 0; r < rows; r++)
             {
                 if (!grid.TryGetValue(r, out var lanes)) continue;
-                foreach (var (lane, cell) in lanes)
+                for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
                 {
-                    if (lane >= GameConstance.FirstLane && lane <= GameConstance.LastLane) _cells[Index(r, lane)] = cell;
+                    if (!lanes.TryGetValue(lane, out var cell) || cell.isEmpty) continue;
+                    if (cell.relationship.full != RelationShip.None) coded.Add(cell);
+                    var tile = cell.tile;
+                    if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
+                    else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
+                    else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
+                    else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
+                    else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
+                    else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
+                    else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
+                    else if (tile == ETile.PO) portals.Add(cell);
                 }
             }
-
-            foreach (var cell in _cells)
-            {
-                if (cell is null || cell.isEmpty) continue;
-                if (cell.relationship.full != RelationShip.None) coded.Add(cell);
-                var tile = cell.tile;
-                if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
-                else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
-                else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
-                else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
-                else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
-                else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
-                else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
-                else if (tile == ETile.PO) portals.Add(cell);
-            }
         }
-
-        /// <summary>Place of a cell in the flat grid: rows one after another, lanes -10 … 9 within a row.</summary>
-        public static int Index(int row, int lane) => row * Width + lane - GameConstance.FirstLane;
-
-        public int Size => _cells.Length;
-
-        /// <summary>The cell at (row, lane), null outside the grid.</summary>
-        public MapAttribute? At(int row, int lane)
-            => row >= 0 && row < rows && lane >= GameConstance.FirstLane && lane <= GameConstance.LastLane ? _cells[Index(row, lane)] : null;
     }
 }

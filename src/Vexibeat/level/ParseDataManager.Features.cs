@@ -22,7 +22,7 @@ public partial class ParseDataManager
             // Rows before were settled when they were read (a pair that did not merge then never will, and
             // merged entries are gone), so only a new entry can pair up, and only with the row before:
             // this gives what re-walking every entry after every row would. A merged entry is never stored.
-            var above = Features.At(row - 1, lane);
+            var above = GetBlockAtttribute(row - 1, lane);
             if (above is not null && Utils.IsSameGroup(above.relationship, last.relationship))
             {
                 var earlierKey = MapCellKey.Of(row - 1, lane);

@@ -15,35 +15,33 @@ public partial class ParseDataManager
     /// <summary>Wall segments (dicWallStatic).</summary>
     private void ParseWall()
     {
-        const int width = GameConstance.NumOfHorizontalLine;
-        var features = Features;
-        var walls = features.walls; // rows ascending, lanes ascending
+        var walls = Features.walls; // rows ascending, lanes ascending
         if (walls.Count == 0) return;
 
         // Horizontal runs: touching wall cells of a row, whatever their kind or relationship.
         var runs = RunsOf(walls, byGroup: false);
-        var open = new bool[features.Size];
-        foreach (var wall in walls) open[FeatureCells.Index(wall.indexNode, wall.indexOfBlock)] = true;
+        var below = BelowLinks(walls);
+        var open = new bool[walls.Count];
+        Array.Fill(open, true);
 
         // Vertical segments, looked for from every open cell down its lane, run by run. Going through a run
         // again for each of its later cells (as a walk over every wall cell would) finds nothing new, since
         // cells only ever close.
         foreach (var (start, count) in runs)
         {
-            for (int i = start; i < start + count; i++)
+            for (int head = start; head < start + count; head++)
             {
-                var cell = walls[i];
-                int head = FeatureCells.Index(cell.indexNode, cell.indexOfBlock);
                 if (!open[head]) continue;
                 int k = 0;
-                while (k < LongestWallSegment - 1 && cell.indexNode + k + 1 < features.rows && open[head + (k + 1) * width])
+                for (int next = below[head]; next >= 0 && open[next] && k < LongestWallSegment - 1; next = below[next])
                 {
-                    open[head + (k + 1) * width] = false;
+                    open[next] = false;
                     k++;
                 }
                 if (k == 0) continue;
                 // When the column goes on past a full segment, its next cell is still open and heads the
                 // next segment when its own row comes up.
+                var cell = walls[head];
                 dicWallStatic.TryAdd(MapCellKey.Of(cell.indexNode, cell.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Vertical, leght = k });
                 dicWallStatic.TryAdd(MapCellKey.Of(cell.indexNode + k, cell.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Vertical, leght = k });
                 open[head] = false;
@@ -54,9 +52,7 @@ public partial class ParseDataManager
         // segment keeps its vertical entry.
         foreach (var (start, count) in runs)
         {
-            bool anyOpen = false;
-            for (int i = start; i < start + count && !anyOpen; i++) anyOpen = open[FeatureCells.Index(walls[i].indexNode, walls[i].indexOfBlock)];
-            if (!anyOpen) continue;
+            if (Array.IndexOf(open, true, start, count) < 0) continue;
 
             var first = walls[start];
             var last = walls[start + count - 1];
@@ -65,12 +61,14 @@ public partial class ParseDataManager
                 dicWallStatic.TryAdd(MapCellKey.Of(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.All, dir = EWallDirection.Horizontal, leght = 0 });
                 continue;
             }
-            string span = MapCellKey.Of(first.indexNode, first.indexOfBlock) + ".." + MapCellKey.Of(last.indexNode, last.indexOfBlock);
             if (!dicWallStatic.TryAdd(MapCellKey.Of(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Horizontal, leght = count - 1 }))
-                AddCompileWarning(first.indexNode, first.indexOfBlock, $"wall run {span} has no horizontal Start: this cell belongs to a vertical wall");
+                AddCompileWarning(first.indexNode, first.indexOfBlock, $"wall run {Span(first, last)} has no horizontal Start: this cell belongs to a vertical wall");
             if (!dicWallStatic.TryAdd(MapCellKey.Of(last.indexNode, last.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Horizontal, leght = count - 1 }))
-                AddCompileWarning(last.indexNode, last.indexOfBlock, $"wall run {span} has no horizontal End: this cell belongs to a vertical wall");
+                AddCompileWarning(last.indexNode, last.indexOfBlock, $"wall run {Span(first, last)} has no horizontal End: this cell belongs to a vertical wall");
         }
+
+        static string Span(MapAttribute first, MapAttribute last)
+            => MapCellKey.Of(first.indexNode, first.indexOfBlock) + ".." + MapCellKey.Of(last.indexNode, last.indexOfBlock);
     }
 
     /// <summary>Centres of striking hammer runs (dicHammerStrike); a lone hammer keeps its own place (0).</summary>

@@ -16,22 +16,22 @@ public partial class ParseDataManager
     /// <summary>Heights of portal-side columns (dicPortalSidesSetupMap).</summary>
     private void ParsePortalSideSetup()
     {
-        var features = Features;
-        HashSet<int>? covered = null;
-        foreach (var side in features.portalSides)
+        var sides = Features.portalSides;
+        var below = BelowLinks(sides);
+        var covered = new bool[sides.Count];
+        for (int head = 0; head < sides.Count; head++)
         {
-            int r = side.indexNode;
-            int lane = side.indexOfBlock;
-            if (covered is not null && covered.Contains(FeatureCells.Index(r, lane))) continue;
+            if (covered[head]) continue;
+            int next = below[head];
             for (int i = 0; i < LongestPortalSideColumn; i++)
             {
-                var below = features.At(r + i + 1, lane);
-                if (below is null || below.isEmpty || !Utils.IsPortalSide(below.tile))
+                if (next < 0)
                 {
-                    dicPortalSidesSetupMap.Add(MapCellKey.Of(r, lane), i);
+                    dicPortalSidesSetupMap.Add(MapCellKey.Of(sides[head].indexNode, sides[head].indexOfBlock), i);
                     break;
                 }
-                (covered ??= new HashSet<int>()).Add(FeatureCells.Index(r + i + 1, lane));
+                covered[next] = true;
+                next = below[next];
             }
             // A column running on past the measured cells leaves its head without an entry.
         }

@@ -60,18 +60,21 @@ public partial class ParseDataManager
             dicMutiRelationship.Add(Key(t), root);
             roots.Add(root);
 
+            var partners = triggersByCode[t.relationship.full];
+            int first = FirstAtOrAfter(partners, t.indexNode - TriggerPartnerRows + 1);
+            int last = first;
+            while (last < partners.Count && partners[last].indexNode < t.indexNode + TriggerPartnerRows) last++;
+
             var family = memberIndex.Family(t.relationship.fistChar);
             if (family is not null)
             {
                 // Same code as the trigger or a parent-letter code: two lists of one family, merged back
                 // into walk order.
                 var sameCode = family.byCode.GetValueOrDefault(t.relationship.full);
-                AppendMerged(root.listChilds, sameCode, family.parents, t.indexNode);
+                AppendMerged(root.listChilds, sameCode, family.parents, t.indexNode, room: last - first);
             }
 
-            var partners = triggersByCode[t.relationship.full];
-            int first = FirstAtOrAfter(partners, t.indexNode - TriggerPartnerRows + 1);
-            for (int i = first; i < partners.Count && partners[i].indexNode < t.indexNode + TriggerPartnerRows; i++)
+            for (int i = first; i < last; i++)
             {
                 var u = partners[i];
                 if (u.indexNode != t.indexNode || u.indexOfBlock != t.indexOfBlock) root.listChilds.Add(new MapAttributeInfo(u));
@@ -160,8 +163,8 @@ public partial class ParseDataManager
     /// <summary>True when both cells exist and carry the same relationship code (two empty cells compare equal).</summary>
     public bool CheckIsSameRelationship(int indexNode1, int indexBlock1, int indexNode2, int indexBlock2)
     {
-        var a = Features.At(indexNode1, indexBlock1);
-        var b = Features.At(indexNode2, indexBlock2);
+        var a = GetBlockAtttribute(indexNode1, indexBlock1);
+        var b = GetBlockAtttribute(indexNode2, indexBlock2);
         return a is not null && b is not null && a.relationship.full == b.relationship.full;
     }
 
@@ -204,13 +207,15 @@ public partial class ParseDataManager
     }
 
     /// <summary>Appends, in walk order, the cells of both lists that lie in the row window of a root at <paramref name="rootRow"/>.</summary>
-    private static void AppendMerged(List<MapAttributeInfo> into, List<OrderedCell>? a, List<OrderedCell>? b, int rootRow)
+    private static void AppendMerged(List<MapAttributeInfo> into, List<OrderedCell>? a, List<OrderedCell>? b, int rootRow, int room)
     {
         int lowest = rootRow - RelationshipRowsBefore + 1;
         int i = a is null ? 0 : FirstAtOrAfter(a, lowest);
         int j = b is null ? 0 : FirstAtOrAfter(b, lowest);
         int aEnd = a is null ? 0 : EndBefore(a, i, rootRow + RelationshipRowsAfter);
         int bEnd = b is null ? 0 : EndBefore(b, j, rootRow + RelationshipRowsAfter);
+        // Sized once for these and the partner triggers that follow (room).
+        into.Capacity = into.Count + (aEnd - i) + (bEnd - j) + room;
         while (i < aEnd || j < bEnd)
         {
             OrderedCell next;
