@@ -10,6 +10,7 @@ public partial class ParseDataManager
     private void ParseArrowPassive()
     {
         var cells = Features.passiveArrows;
+        dicArrowsPassive.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
         {
             var first = cells[start];
@@ -41,6 +42,7 @@ public partial class ParseDataManager
     private void ParseJump()
     {
         var cells = Features.jumps;
+        dicJumpGroup.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
         {
             var lanes = new List<int>(count);

@@ -17,6 +17,7 @@ public partial class ParseDataManager
     {
         var walls = Features.walls; // rows ascending, lanes ascending
         if (walls.Count == 0) return;
+        dicWallStatic.EnsureCapacity(walls.Count);
 
         // Horizontal runs: touching wall cells of a row, whatever their kind or relationship.
         var runs = RunsOf(walls, byGroup: false);
@@ -82,6 +83,7 @@ public partial class ParseDataManager
 
     private static void StoreRunCentres(Dictionary<string, float> into, List<MapAttribute> cells, bool loneCellOnItsLane)
     {
+        into.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
         {
             var first = cells[start];

@@ -19,6 +19,7 @@ public partial class ParseDataManager
         var sides = Features.portalSides;
         var below = BelowLinks(sides);
         var covered = new bool[sides.Count];
+        dicPortalSidesSetupMap.EnsureCapacity(sides.Count);
         for (int head = 0; head < sides.Count; head++)
         {
             if (covered[head]) continue;
@@ -42,6 +43,7 @@ public partial class ParseDataManager
     {
         var cells = Features.portals;
         var entries = new List<MapAttribute>();
+        dicPortalSetup.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
         {
             var first = cells[start];

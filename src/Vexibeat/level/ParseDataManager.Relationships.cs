@@ -48,6 +48,7 @@ public partial class ParseDataManager
             else Log.Error("Wrong group at Node: " + cell.nodeNUmber);
         }
 
+        dicMutiRelationship.EnsureCapacity(triggers.Count);
         var memberIndex = new MemberIndex(members);
         var triggersByCode = new Dictionary<string, List<MapAttribute>>(StringComparer.Ordinal);
         foreach (var t in triggers) ListOf(triggersByCode, t.relationship.full).Add(t);

@@ -81,6 +81,22 @@ public class RelationshipGroupTests
     }
 
     [Fact]
+    public void A_second_compile_looks_leaders_up_in_its_own_trees()
+    {
+        var compiler = MapSketch.Compile(12, "2: 0=AF/G1", "5: 1=FL/GC", "6: 1=FL/GD");
+        Assert.NotNull(compiler.FindRelationshipParent(compiler.GetBlockAtttribute(6, 1)));
+
+        var table = new GConfigDataTable<ConfigMapItems>("ConfigMap");
+        table.LoadFromString(MapSketch.Table(12, "3: 0=AF/G1", "4: 1=FL/GC", "6: 1=FL/GD"));
+        compiler.Parse(table.records);
+
+        var leader = compiler.GetMutiRelationShipGroup(new BlockInfo(3, 0))!.listChilds[0];
+        Assert.Same(leader, compiler.FindRelationshipParent(compiler.GetBlockAtttribute(6, 1)));
+        compiler.Parse(null);
+        Assert.Null(compiler.FindRelationshipParent(new MapAttribute { indexNode = 6, relationship = new RelationShip("GD") }));
+    }
+
+    [Fact]
     public void An_arrow_coded_without_a_digit_is_reported_and_left_out()
     {
         var logged = new List<LogEntry>();
