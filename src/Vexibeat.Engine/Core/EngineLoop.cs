@@ -20,7 +20,7 @@ public static class EngineLoop
             clock.FrameCount++;
             clock.UnscaledDeltaTime = unscaledDeltaTime;
             clock.UnscaledTime += unscaledDeltaTime;
-            float scaled = Math.Min(unscaledDeltaTime, clock.MaximumDeltaTime) * clock.TimeScale;
+            float scaled = Math.Min(GameDelta(clock, unscaledDeltaTime), clock.MaximumDeltaTime) * clock.TimeScale;
             clock.DeltaTime = scaled;
 
             world.RunStarts();
@@ -63,6 +63,21 @@ public static class EngineLoop
             world.InFrame = false;
         }
         world.Scenes.ProcessPendingLoad();
+    }
+
+    private static float GameDelta(GameClock clock, float realDelta)
+    {
+        if (clock.TimeSource is not { } source) return realDelta;
+        try
+        {
+            float d = source.NextFrameDelta(realDelta);
+            return float.IsFinite(d) && d > 0 ? d : 0f;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "frame time source");
+            return realDelta;
+        }
     }
 
     private static void Guard(Action a)

@@ -32,5 +32,7 @@ public sealed class GameClock
     public float TimeScale { get; set; } = 1f;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+    /// <summary>Where the frame's game time comes from when set (the song clock); the real frame time otherwise.</summary>
+    public IGameTimeSource? TimeSource { get; set; }
     internal double FixedAccumulator;
 }

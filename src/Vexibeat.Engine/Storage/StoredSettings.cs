@@ -6,8 +6,11 @@ namespace Vexibeat.Engine;
 
 /// <summary>
 /// Stored key/value settings (int, float, string) in one JSON file of the data folder. Reads fall back to
-/// the caller's default; writes are kept in memory and saved atomically on <see cref="Save"/>, shortly after
-/// a change, and at quit. A file that does not parse is kept aside as ".bad" and the game starts from defaults.
+/// the caller's default; writes are kept in memory and saved atomically on <see cref="Save"/> (the hosts and
+/// the profile manager call it at pause and at quit). A file that does not parse is kept aside as ".bad" and
+/// the game starts from defaults. A file that is there but cannot be read (held by another program, a disk
+/// error), or cannot be kept aside, is never written over in that run: the run uses defaults and the
+/// settings in it come back at the next start.
 /// </summary>
 public static class StoredSettings
 {
@@ -17,6 +20,8 @@ public static class StoredSettings
     private static Dictionary<string, JsonNode?>? s_values;
     private static string? s_path;
     private static bool s_dirty;
+    /// <summary>Why the file must not be written over in this run; null when it may.</summary>
+    private static string? s_keepFile;
 
     private static Dictionary<string, JsonNode?> Values
     {
@@ -41,6 +46,7 @@ public static class StoredSettings
             s_path = path;
             s_values = null;
             s_dirty = false;
+            s_keepFile = null;
         }
     }
 
@@ -51,16 +57,38 @@ public static class StoredSettings
         s_values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         var path = FilePath;
         if (!File.Exists(path)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(path);
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The settings may be perfectly good; saving defaults over them would lose them all.
+            s_keepFile = $"it could not be read at start ({ex.Message})";
+            Log.Error($"Settings file {path} could not be read ({ex.Message}); defaults are used for this run and the file is not written over.");
+            return;
+        }
+        try
+        {
             if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var kv in obj) s_values[kv.Key] = kv.Value?.DeepClone();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
-            Log.Error($"Settings file {path} could not be read ({ex.Message}); it is kept as {path}.bad and defaults are used.");
-            try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { }
+            s_values.Clear();
+            string bad = path + ".bad";
+            try
+            {
+                File.Copy(path, bad, overwrite: true);
+            }
+            catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
+            {
+                s_keepFile = $"it could not be read at start and not be kept as {bad}";
+                Log.Error($"Settings file {path} could not be read ({ex.Message}) nor kept as {bad} ({copyEx.Message}); defaults are used for this run and the file is not written over.");
+                return;
+            }
+            Log.Error($"Settings file {path} could not be read ({ex.Message}); it is kept as {bad} and defaults are used.");
         }
     }
 
@@ -117,6 +145,11 @@ public static class StoredSettings
         lock (s_lock)
         {
             if (!s_dirty || s_values is null) return;
+            if (s_keepFile is not null)
+            {
+                Log.Warning($"Settings are not saved to {FilePath}: {s_keepFile}, and saving would replace it.");
+                return;
+            }
             var obj = new JsonObject();
             foreach (var kv in s_values.OrderBy(k => k.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value?.DeepClone();
             text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Vexibeat.Engine;
 using Vexibeat.Level;
+using Vexibeat.Profile;
 using Zorvek.Utils;
 
 namespace Vexibeat.Content;
@@ -73,12 +74,13 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
     }
 
     /// <summary>
-    /// Starts localization and the save store once the content is in place. Not built yet: this stub only
-    /// says so, and the start-up carries on.
+    /// Starts localization, then the save store's unlock graph, once the content (with any downloaded
+    /// texts) is in place.
     /// </summary>
     public void LoadMapData()
     {
-        Log.Warning("LoadMapData: localization and save data start-up are not built yet");
+        ZuLocalizationManager.Init();
+        SaveDataManager.Instance.Init();
     }
 
     /// <summary>The resource path of a song's level table: local for the first songs, remote for the rest.</summary>

@@ -3,8 +3,8 @@ using Zorvek.Utils;
 namespace Vexibeat.Level;
 
 // One sweep over the grid files every filled cell by the feature passes that want it, so each pass goes
-// through its own few cells instead of all twenty lanes of every row. Nothing here is sized by the grid:
-// a long level would otherwise put grid-sized arrays on the large-object heap at every compile.
+// through its own few cells instead of all twenty lanes of every row. The sweep reads the floor passes'
+// flat copy of the grid; the passes keep nothing sized by the grid of their own.
 public partial class ParseDataManager
 {
     private FeatureCells? _featureCells;
@@ -14,10 +14,19 @@ public partial class ParseDataManager
     {
         get
         {
-            if (_featureCells is null || !ReferenceEquals(_featureCells.grid, dicNodes)) _featureCells = new FeatureCells(dicNodes, RowCount);
+            if (_featureCells is null || !ReferenceEquals(_featureCells.grid, dicNodes))
+            {
+                // The floor passes' flat copy of the grid, in walk order, serves here as well.
+                if (!ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count) BuildFloorCellIndex();
+                _featureCells = new FeatureCells(dicNodes, _floorCells, _floorRows * GameConstance.NumOfHorizontalLine);
+            }
             return _featureCells;
         }
     }
+
+    /// <summary>The key text of a cell, shared with the floor tables' keys of the same cell.</summary>
+    private string CellKey(int indexNode, int indexBlock)
+        => ReferenceEquals(_floorCellsOf, dicNodes) && IsFloorCell(indexNode, indexBlock) ? FloorKeyOf(indexNode, indexBlock) : MapCellKey.Of(indexNode, indexBlock);
 
     /// <summary>
     /// The lane runs of a list of cells in walk order, as index ranges into the list: touching lanes of one row
@@ -81,26 +90,23 @@ public partial class ParseDataManager
         public readonly List<MapAttribute> portalSides = new();
         public readonly List<MapAttribute> portals = new();
 
-        public FeatureCells(Dictionary<int, Dictionary<int, MapAttribute>> grid, int rows)
+        public FeatureCells(Dictionary<int, Dictionary<int, MapAttribute>> grid, MapAttribute?[] cells, int count)
         {
             this.grid = grid;
-            for (int r = 0; r < rows; r++)
+            for (int i = 0; i < count; i++)
             {
-                if (!grid.TryGetValue(r, out var lanes)) continue;
-                for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                {
-                    if (!lanes.TryGetValue(lane, out var cell) || cell.isEmpty) continue;
-                    if (cell.relationship.full != RelationShip.None) coded.Add(cell);
-                    var tile = cell.tile;
-                    if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
-                    else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
-                    else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
-                    else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
-                    else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
-                    else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
-                    else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
-                    else if (tile == ETile.PO) portals.Add(cell);
-                }
+                var cell = cells[i];
+                if (cell is null || cell.isEmpty) continue;
+                if (cell.relationship.full != RelationShip.None) coded.Add(cell);
+                var tile = cell.tile;
+                if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
+                else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
+                else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
+                else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
+                else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
+                else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
+                else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
+                else if (tile == ETile.PO) portals.Add(cell);
             }
         }
     }

@@ -26,7 +26,7 @@ public partial class ParseDataManager
             var above = GetBlockAtttribute(row - 1, lane);
             if (above is not null && Utils.IsSameGroup(above.relationship, last.relationship))
             {
-                var earlierKey = MapCellKey.Of(row - 1, lane);
+                var earlierKey = CellKey(row - 1, lane);
                 if (dicArrowsPassive.TryGetValue(earlierKey, out var earlier))
                 {
                     earlier.X += GameConstance.SizeOfPlatform;
@@ -34,7 +34,7 @@ public partial class ParseDataManager
                     continue;
                 }
             }
-            dicArrowsPassive.Add(MapCellKey.Of(row, lane), new Vector3(0f, 0f, centre));
+            dicArrowsPassive.Add(CellKey(row, lane), new Vector3(0f, 0f, centre));
         }
     }
 
@@ -47,7 +47,7 @@ public partial class ParseDataManager
         {
             var lanes = new List<int>(count);
             for (int i = start; i < start + count; i++) lanes.Add(cells[i].indexOfBlock);
-            for (int i = start; i < start + count; i++) dicJumpGroup.Add(MapCellKey.Of(cells[i].indexNode, cells[i].indexOfBlock), lanes);
+            for (int i = start; i < start + count; i++) dicJumpGroup.Add(CellKey(cells[i].indexNode, cells[i].indexOfBlock), lanes);
         }
         foreach (var key in FindJumpCellsWithoutFloor()) compileWarnings.Add(key + ": jump cell has no floor piece, so it shows no jump pad");
     }

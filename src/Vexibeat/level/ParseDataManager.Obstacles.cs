@@ -43,8 +43,8 @@ public partial class ParseDataManager
                 // When the column goes on past a full segment, its next cell is still open and heads the
                 // next segment when its own row comes up.
                 var cell = walls[head];
-                dicWallStatic.TryAdd(MapCellKey.Of(cell.indexNode, cell.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Vertical, leght = k });
-                dicWallStatic.TryAdd(MapCellKey.Of(cell.indexNode + k, cell.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Vertical, leght = k });
+                dicWallStatic.TryAdd(CellKey(cell.indexNode, cell.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Vertical, leght = k });
+                dicWallStatic.TryAdd(CellKey(cell.indexNode + k, cell.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Vertical, leght = k });
                 open[head] = false;
             }
         }
@@ -59,17 +59,17 @@ public partial class ParseDataManager
             var last = walls[start + count - 1];
             if (count == 1)
             {
-                dicWallStatic.TryAdd(MapCellKey.Of(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.All, dir = EWallDirection.Horizontal, leght = 0 });
+                dicWallStatic.TryAdd(CellKey(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.All, dir = EWallDirection.Horizontal, leght = 0 });
                 continue;
             }
-            if (!dicWallStatic.TryAdd(MapCellKey.Of(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Horizontal, leght = count - 1 }))
+            if (!dicWallStatic.TryAdd(CellKey(first.indexNode, first.indexOfBlock), new WallItemData { type = EWallType.Start, dir = EWallDirection.Horizontal, leght = count - 1 }))
                 AddCompileWarning(first.indexNode, first.indexOfBlock, $"wall run {Span(first, last)} has no horizontal Start: this cell belongs to a vertical wall");
-            if (!dicWallStatic.TryAdd(MapCellKey.Of(last.indexNode, last.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Horizontal, leght = count - 1 }))
+            if (!dicWallStatic.TryAdd(CellKey(last.indexNode, last.indexOfBlock), new WallItemData { type = EWallType.End, dir = EWallDirection.Horizontal, leght = count - 1 }))
                 AddCompileWarning(last.indexNode, last.indexOfBlock, $"wall run {Span(first, last)} has no horizontal End: this cell belongs to a vertical wall");
         }
 
-        static string Span(MapAttribute first, MapAttribute last)
-            => MapCellKey.Of(first.indexNode, first.indexOfBlock) + ".." + MapCellKey.Of(last.indexNode, last.indexOfBlock);
+        string Span(MapAttribute first, MapAttribute last)
+            => CellKey(first.indexNode, first.indexOfBlock) + ".." + CellKey(last.indexNode, last.indexOfBlock);
     }
 
     /// <summary>Centres of striking hammer runs (dicHammerStrike); a lone hammer keeps its own place (0).</summary>
@@ -81,14 +81,14 @@ public partial class ParseDataManager
     /// <summary>Centres of laser runs (dicLasers); a lone laser keeps its own place (0).</summary>
     private void ParseLasers() => StoreRunCentres(dicLasers, Features.lasers, loneCellOnItsLane: false);
 
-    private static void StoreRunCentres(Dictionary<string, float> into, List<MapAttribute> cells, bool loneCellOnItsLane)
+    private void StoreRunCentres(Dictionary<string, float> into, List<MapAttribute> cells, bool loneCellOnItsLane)
     {
         into.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
         {
             var first = cells[start];
             float value = count >= 2 ? (first.indexOfBlock + cells[start + count - 1].indexOfBlock) * 0.5f : loneCellOnItsLane ? first.indexOfBlock : 0f;
-            into.Add(MapCellKey.Of(first.indexNode, first.indexOfBlock), value);
+            into.Add(CellKey(first.indexNode, first.indexOfBlock), value);
         }
     }
 }

@@ -28,7 +28,7 @@ public partial class ParseDataManager
             {
                 if (next < 0)
                 {
-                    dicPortalSidesSetupMap.Add(MapCellKey.Of(sides[head].indexNode, sides[head].indexOfBlock), i);
+                    dicPortalSidesSetupMap.Add(CellKey(sides[head].indexNode, sides[head].indexOfBlock), i);
                     break;
                 }
                 covered[next] = true;
@@ -47,7 +47,7 @@ public partial class ParseDataManager
         foreach (var (start, count) in RunsOf(cells))
         {
             var first = cells[start];
-            dicPortalSetup.Add(MapCellKey.Of(first.indexNode, first.indexOfBlock), count);
+            dicPortalSetup.Add(CellKey(first.indexNode, first.indexOfBlock), count);
             entries.Add(first);
         }
 
@@ -76,7 +76,7 @@ public partial class ParseDataManager
                     break;
                 }
             }
-            if (exit is not null) dicPortal.Add(MapCellKey.Of(a.indexNode, a.indexOfBlock), MapCellKey.Of(exit.indexNode, exit.indexOfBlock));
+            if (exit is not null) dicPortal.Add(CellKey(a.indexNode, a.indexOfBlock), CellKey(exit.indexNode, exit.indexOfBlock));
             else AddCompileWarning(a.indexNode, a.indexOfBlock, $"portal entrance coded {code.full} has no exit of its pair within {PortalExitRows} rows");
         }
     }

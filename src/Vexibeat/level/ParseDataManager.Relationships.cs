@@ -21,17 +21,6 @@ public partial class ParseDataManager
     /// <summary>Trigger arrows of one code in neighbouring rows (at most one row apart) fire together.</summary>
     private const int TriggerPartnerRows = 2;
 
-    /// <summary>How far (in rows) a cell looks for the trigger that leads its family.</summary>
-    private const int RelationshipParentRows = 40;
-
-    // Lookup for FindRelationshipParent, built on its first call after each ParseRelationShip (from the roots
-    // that pass made); it describes the multi trees of _parentIndexFor only, so a dictionary swapped in from
-    // outside falls back to the plain walk.
-    private Dictionary<string, List<ParentCandidate>>? _parentIndex;
-    private List<MapAttributeInfo>? _parentIndexRoots;
-    private Dictionary<BlockInfo, MapAttributeInfo>? _parentIndexFor;
-    private int _parentIndexRootCount;
-
     /// <summary>Multi- and single-relationship trees (dicMutiRelationship, dicSingleRelationship).</summary>
     private void ParseRelationShip()
     {
@@ -129,10 +118,6 @@ public partial class ParseDataManager
         }
 
         Log.Warning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
-        _parentIndex = null;
-        _parentIndexRoots = roots;
-        _parentIndexFor = dicMutiRelationship;
-        _parentIndexRootCount = dicMutiRelationship.Count;
     }
 
     /// <summary>
@@ -140,26 +125,7 @@ public partial class ParseDataManager
     /// whose trigger lies at most 40 rows away (in the order the triggers appear), the first first-level node
     /// with a child of exactly <paramref name="mAtt"/>'s code. Null when there is none.
     /// </summary>
-    public MapAttributeInfo? FindRelationshipParent(MapAttribute? mAtt)
-    {
-        if (mAtt is null) return null;
-        if (_parentIndex is null && _parentIndexRoots is not null) BuildParentIndex(_parentIndexRoots);
-        if (_parentIndex is null || !ReferenceEquals(_parentIndexFor, dicMutiRelationship) || _parentIndexRootCount != dicMutiRelationship.Count)
-            return FindRelationshipParentByWalk(mAtt);
-
-        if (!_parentIndex.TryGetValue(mAtt.relationship.full, out var candidates)) return null;
-        int lo = 0, hi = candidates.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (candidates[mid].rootRow < mAtt.indexNode - RelationshipParentRows) lo = mid + 1; else hi = mid;
-        }
-        for (int i = lo; i < candidates.Count && candidates[i].rootRow <= mAtt.indexNode + RelationshipParentRows; i++)
-        {
-            if (candidates[i].rootFamily == mAtt.relationship.fistChar) return candidates[i].leader;
-        }
-        return null;
-    }
+    public MapAttributeInfo? FindRelationshipParent(MapAttribute? mAtt) => mAtt is null ? null : FindLeadNode(mAtt);
 
     /// <summary>True when both cells exist and carry the same relationship code (two empty cells compare equal).</summary>
     public bool CheckIsSameRelationship(int indexNode1, int indexBlock1, int indexNode2, int indexBlock2)
@@ -167,44 +133,6 @@ public partial class ParseDataManager
         var a = GetBlockAtttribute(indexNode1, indexBlock1);
         var b = GetBlockAtttribute(indexNode2, indexBlock2);
         return a is not null && b is not null && a.relationship.full == b.relationship.full;
-    }
-
-    private MapAttributeInfo? FindRelationshipParentByWalk(MapAttribute mAtt)
-    {
-        foreach (var root in dicMutiRelationship.Values)
-        {
-            if (root.attribute.relationship.fistChar != mAtt.relationship.fistChar) continue;
-            if (Math.Abs(root.attribute.indexNode - mAtt.indexNode) > RelationshipParentRows) continue;
-            foreach (var leader in root.listChilds)
-                foreach (var child in leader.listChilds)
-                    if (child.attribute.relationship.full == mAtt.relationship.full) return leader;
-        }
-        return null;
-    }
-
-    private void BuildParentIndex(List<MapAttributeInfo> roots)
-    {
-        var index = new Dictionary<string, List<ParentCandidate>>(StringComparer.Ordinal);
-        foreach (var root in roots)
-        {
-            var rootCode = root.attribute.relationship;
-            foreach (var leader in root.listChilds)
-            {
-                string? previousCode = null;
-                foreach (var child in leader.listChilds)
-                {
-                    // A leader counts once per code, however many children of that code it has; its
-                    // children mostly share one code, so most of them are passed over here.
-                    var code = child.attribute.relationship.full;
-                    if (code == previousCode) continue;
-                    previousCode = code;
-                    var list = ListOf(index, code);
-                    if (list.Count > 0 && ReferenceEquals(list[^1].leader, leader)) continue;
-                    list.Add(new ParentCandidate(root.attribute.indexNode, rootCode.fistChar, leader));
-                }
-            }
-        }
-        _parentIndex = index;
     }
 
     /// <summary>Appends, in walk order, the cells of both lists that lie in the row window of a root at <paramref name="rootRow"/>.</summary>
@@ -287,8 +215,6 @@ public partial class ParseDataManager
 
     /// <summary>A member cell with its place in the walk, so lists of one family can be merged back into walk order.</summary>
     private readonly record struct OrderedCell(int order, MapAttribute cell);
-
-    private readonly record struct ParentCandidate(int rootRow, string rootFamily, MapAttributeInfo leader);
 
     /// <summary>The member cells of the level by family, every list in walk order (and so by row).</summary>
     private sealed class MemberIndex

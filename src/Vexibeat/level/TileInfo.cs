@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Vexibeat.Level;
 
-/// <summary>One floor piece of a cell: which piece, where and how it is turned under the cell.</summary>
+/// <summary>
+/// One floor piece of a cell: which piece, where and how it is turned under the cell. The compiler hands
+/// out one instance per distinct piece, shared by every cell that has it, so pieces are never written to.
+/// </summary>
 public class TileInfo
 {
     /// <summary>The value of <see cref="idx"/> that means the cell has no floor.</summary>

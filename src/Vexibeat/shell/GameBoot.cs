@@ -1,5 +1,6 @@
 using Vexibeat.Engine;
-using Vexibeat.Content;
+using Vexibeat.Services.Desktop;
+using Vexibeat.Player.Synth;
 
 namespace Vexibeat.Shell;
 
@@ -10,7 +11,9 @@ public static class GameBoot
 
     public static void Start()
     {
-        if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+        DesktopServices.Install(DataPaths.PersistentDataPath);
+        MusicLibrary.Register(ResourceStore.Current);
+        AppManagers.Create();
         var scenes = World.Current.Scenes;
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         scenes.LoadScene(FirstScene);

@@ -28,6 +28,9 @@ public abstract class SingletonMono<T> : Behaviour where T : Behaviour, new()
     /// <summary>True when the slot holds a live instance; never searches or creates.</summary>
     public static bool IsInstanceValid() => EngineObject.IsLive(singleton);
 
+    /// <summary>Forgets the instance: a fresh test world still holds the old world's objects alive.</summary>
+    internal static void ResetForTests() => singleton = null;
+
     /// <summary>Resetting the component in an authoring tool names its holder after the type (kept for tools that place managers by hand).</summary>
     public void OnAuthoringReset() => Name = typeof(T).Name;
 }

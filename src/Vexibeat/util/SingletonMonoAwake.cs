@@ -29,6 +29,9 @@ public abstract class SingletonMonoAwake<T> : Behaviour where T : Behaviour
         OnAwake();
     }
 
+    /// <summary>True when the manager exists; never logs (for waits that poll before the manager is made).</summary>
+    public static bool IsInstanceValid() => EngineObject.IsLive(instance);
+
     /// <summary>The manager's own initialisation, run once by the surviving instance.</summary>
     public virtual void OnAwake() { }
 

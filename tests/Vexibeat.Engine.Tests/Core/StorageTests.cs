@@ -49,13 +49,45 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir)); // the temporary file is cleaned up
     }
 
-    [Fact]
-    public void A_garbled_settings_file_is_kept_aside_and_defaults_are_used()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"kA\": 1, \"kA\": 2}")]
+    public void A_garbled_settings_file_is_kept_aside_and_defaults_are_used(string text)
     {
         var path = Path.Combine(_dir, "settings.json");
-        File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path, text);
         StoredSettings.Open(path);
         Assert.Equal(5, StoredSettings.GetInt("kAnything", 5));
         Assert.True(File.Exists(path + ".bad"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_not_written_over_and_comes_back_next_time()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        const string good = "{\"kSkinNamePick\": \"Skin_07\"}";
+        File.WriteAllText(path, good);
+        var log = new List<LogEntry>();
+        Log.MessageLogged += log.Add;
+        try
+        {
+            StoredSettings.Open(path);
+            // Another program holds the file (a backup or sync tool) while the game starts.
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                Assert.Equal("Skin_00", StoredSettings.GetString("kSkinNamePick", "Skin_00"));
+            StoredSettings.SetInt("kMuteSong", 1);
+            StoredSettings.Save();
+        }
+        finally
+        {
+            Log.MessageLogged -= log.Add;
+        }
+
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains(path, StringComparison.Ordinal));
+        StoredSettings.Open(path);
+        Assert.Equal("Skin_07", StoredSettings.GetString("kSkinNamePick"));
     }
 }

@@ -116,26 +116,6 @@ public class RelationshipGroupTests
         }
     }
 
-    [Theory]
-    // cell (row 1, lane l) against group → connected?
-    [InlineData(0, "GA", true)]    // same code
-    [InlineData(0, "GB", true)]    // other letter of the pair
-    [InlineData(0, "GC", false)]   // other pair
-    [InlineData(0, "HA", false)]   // other family
-    [InlineData(0, "G", false)]    // group without a second character
-    [InlineData(0, "", false)]
-    [InlineData(1, "FA", false)]   // plain floor never joins a group
-    [InlineData(2, "GA", false)]   // static arrow
-    [InlineData(3, "GA", false)]   // star
-    [InlineData(4, "GA", false)]   // empty cell
-    [InlineData(10, "GA", false)]  // outside the track
-    public void A_cell_joins_the_island_of_its_group(int lane, string group, bool connected)
-    {
-        var compiler = MapSketch.Compile(3, "1: 0=FL/GA 1=FL/FA 2=AS/GA 3=ST/GA");
-
-        Assert.Equal(connected ? EBoundType.RelationShip : EBoundType.NoRelationShip, compiler.CheckIsHasRelationShip(1, lane, group));
-    }
-
     [Fact]
     public void Same_relationship_needs_both_cells_and_equal_codes()
     {

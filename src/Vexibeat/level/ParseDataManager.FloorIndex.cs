@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Vexibeat.Level;
+
+// The floor passes look at neighbours of every cell a dozen times over. Going through the text-keyed
+// tables for each look would build a key string and hash it every time, so they work on flat arrays
+// indexed by (row, lane) that hold the very same cell and bound-list objects as dicNodes and dicBounds.
+public partial class ParseDataManager
+{
+    private const int FloorLaneCount = GameConstance.NumOfHorizontalLine;
+
+    private int _floorRows;
+    private int _floorFilledCells;
+    private MapAttribute?[] _floorCells = [];
+    private string?[] _floorKeys = [];
+    private Dictionary<int, Dictionary<int, MapAttribute>>? _floorCellsOf;
+
+    private List<ERelationShipBound>?[] _floorBoundsAt = [];
+    private int[] _floorBoundListsPerRow = [];
+    private Dictionary<string, List<ERelationShipBound>>? _floorBoundsOf;
+    private int _floorBoundsCount;
+    private bool _lastFloorBoundListStored;
+
+    private void BuildFloorCellIndex()
+    {
+        _floorRows = dicNodes.Count;
+        // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
+        _floorCells = ReusedScratch(_floorCells, _floorRows * FloorLaneCount);
+        _floorKeys = ReusedScratch(_floorKeys, _floorRows * FloorLaneCount);
+        _floorFilledCells = 0;
+        for (int r = 0; r < _floorRows; r++)
+        {
+            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            {
+                var cell = lanes.GetValueOrDefault(lane);
+                _floorCells[FloorSlot(r, lane)] = cell;
+                if (cell is { isEmpty: false }) _floorFilledCells++;
+            }
+        }
+        _floorCellsOf = dicNodes;
+    }
+
+    private void ResetFloorBoundsIndex()
+    {
+        _floorBoundsAt = ReusedScratch(_floorBoundsAt, _floorRows * FloorLaneCount);
+        _floorBoundListsPerRow = ReusedScratch(_floorBoundListsPerRow, _floorRows);
+        _floorBoundsOf = dicBounds;
+        _floorBoundsCount = dicBounds.Count;
+        _lastFloorBoundListStored = false;
+    }
+
+    /// <summary>
+    /// Makes sure the arrays describe the current tables. Bound lists edited in place are seen through the
+    /// arrays anyway; a table that was replaced or gained lists since is read again.
+    /// </summary>
+    private void EnsureFloorIndex()
+    {
+        bool cellsStale = !ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count;
+        if (cellsStale) BuildFloorCellIndex();
+        if (!cellsStale && ReferenceEquals(_floorBoundsOf, dicBounds) && _floorBoundsCount == dicBounds.Count) return;
+
+        ResetFloorBoundsIndex();
+        foreach (var (key, list) in dicBounds)
+        {
+            if (!TryReadFloorKey(key, out int r, out int lane) || !IsFloorCell(r, lane)) continue;
+            _floorBoundsAt[FloorSlot(r, lane)] = list;
+            _floorBoundListsPerRow[r]++;
+        }
+    }
+
+    /// <summary>The array itself when it is long enough (its first <paramref name="length"/> items cleared), else a new one.</summary>
+    private static T[] ReusedScratch<T>(T[] array, int length)
+    {
+        if (array.Length < length) return new T[length];
+        Array.Clear(array, 0, length);
+        return array;
+    }
+
+    private static bool TryReadFloorKey(string key, out int r, out int lane)
+    {
+        lane = 0;
+        int split = key.IndexOf('_');
+        r = 0;
+        return split > 0
+            && int.TryParse(key.AsSpan(0, split), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out r)
+            && int.TryParse(key.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out lane);
+    }
+
+    private bool IsFloorCell(int r, int lane)
+        => (uint)r < (uint)_floorRows && (uint)(lane - GameConstance.FirstLane) < FloorLaneCount;
+
+    private static int FloorSlot(int r, int lane) => r * FloorLaneCount + (lane - GameConstance.FirstLane);
+
+    private string FloorKeyOf(int r, int lane)
+    {
+        int slot = FloorSlot(r, lane);
+        return _floorKeys[slot] ??= CellKeyText(r, lane);
+    }
+
+    /// <summary>
+    /// The same text as <see cref="MapCellKey.Of"/>, written digit by digit: the floor passes make one key
+    /// for nearly every cell, and the general formatter is the slower part of that.
+    /// </summary>
+    internal static string CellKeyText(int r, int lane)
+    {
+        int length = KeyDecimalLength(r) + 1 + KeyDecimalLength(lane);
+        return string.Create(length, (r, lane), static (span, cell) =>
+        {
+            int end = WriteKeyDecimal(span, cell.r);
+            span[end] = '_';
+            WriteKeyDecimal(span[(end + 1)..], cell.lane);
+        });
+    }
+
+    private static int KeyDecimalLength(int value)
+    {
+        uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        int digits = 1;
+        while (magnitude >= 10) { magnitude /= 10; digits++; }
+        return value < 0 ? digits + 1 : digits;
+    }
+
+    /// <summary>Writes the value at the start of <paramref name="span"/>; returns how many characters it took.</summary>
+    private static int WriteKeyDecimal(Span<char> span, int value)
+    {
+        int length = KeyDecimalLength(value);
+        uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        if (value < 0) span[0] = '-';
+        for (int i = length - 1; i >= (value < 0 ? 1 : 0); i--)
+        {
+            span[i] = (char)('0' + magnitude % 10);
+            magnitude /= 10;
+        }
+        return length;
+    }
+
+    /// <summary>The grid cell, or null outside the grid.</summary>
+    private MapAttribute? FloorCellAt(int r, int lane) => IsFloorCell(r, lane) ? _floorCells[FloorSlot(r, lane)] : null;
+
+    /// <summary>The cell's bound list, or null when it has none (or lies outside the grid).</summary>
+    private List<ERelationShipBound>? FloorBoundsAt(int r, int lane) => IsFloorCell(r, lane) ? _floorBoundsAt[FloorSlot(r, lane)] : null;
+
+    /// <summary>Same as <see cref="CheckIsEmptyNode"/>, without building twenty keys.</summary>
+    private bool IsRowWithoutFloorBounds(int r) => (uint)r >= (uint)_floorRows || _floorBoundListsPerRow[r] == 0;
+}

@@ -1,0 +1,49 @@
+namespace Vexibeat.Profile;
+
+/// <summary>
+/// The player's progress as kept in the profile file and its cloud copy. The field order here is the field
+/// order of the stored JSON line (<see cref="UserProfileJson"/>).
+/// </summary>
+public class UserProfile
+{
+    /// <summary>Format version; never changed.</summary>
+    public int Version;
+
+    /// <summary>Unlocked skins in unlock order, no duplicates.</summary>
+    public List<string> SkinUnlockedId = new();
+
+    /// <summary>Finished achievements, no duplicates.</summary>
+    public List<string> AchievementDoneId = new();
+
+    /// <summary>One progress counter per tracked achievement.</summary>
+    public List<int> AchievementProgress = NewAchievementProgress();
+
+    /// <summary>Received gifts, no duplicates.</summary>
+    public List<string> GiftReceivedId = new();
+
+    /// <summary>One entry per song order.</summary>
+    public List<PlayerSongsInfomation> dictSongStatus = new();
+
+    /// <summary>Sum of the stars of <see cref="dictSongStatus"/>; whoever changes a star calls <see cref="UpdateTotalStar"/>.</summary>
+    public int TotalStar;
+
+    /// <summary>How many achievement counters a profile keeps.</summary>
+    public const int AchievementCounterCount = 3;
+
+    public static List<int> NewAchievementProgress() => new(new int[AchievementCounterCount]);
+
+    public void UpdateTotalStar()
+    {
+        int sum = 0;
+        foreach (var s in dictSongStatus) sum += s.star;
+        TotalStar = sum;
+    }
+
+    /// <summary>The status of song order <paramref name="order"/>, or null when the profile has none.</summary>
+    public PlayerSongsInfomation? FindSong(int order)
+    {
+        foreach (var s in dictSongStatus)
+            if (s.Order == order) return s;
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+using Vexibeat.Content;
+using Vexibeat.Engine;
+using Vexibeat.Profile;
+using Vexibeat.Services.Accounts;
+using Vexibeat.Services.Analytics;
+using Vexibeat.Services.Cloud;
+
+namespace Vexibeat.Services.Desktop;
+
+/// <summary>Puts the desktop's real services behind the interfaces the game's managers look up.</summary>
+public static class DesktopServices
+{
+    public static void Install(string dataFolder)
+    {
+        var services = World.Current.Services;
+        var cloud = new CloudProfileStore(CloudProfileClient.Open(dataFolder));
+        services.Set<ICloudProfileStore>(cloud);
+        services.Set<ICloudSignIn>(cloud);
+        services.Set<IGameServicesAccount>(new LocalGameServices(new LocalGameServicesAccount(dataFolder)));
+        services.Set<IAnalyticsService>(new LocalAnalytics(AnalyticsSink.Open(dataFolder)));
+        services.Set<ITextShaper>(new ArabicTextShaper());
+    }
+}

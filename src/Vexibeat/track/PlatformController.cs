@@ -1,0 +1,449 @@
+using System.Globalization;
+using System.Numerics;
+using Vexibeat.Content;
+using Vexibeat.Engine;
+using Vexibeat.Level;
+using Vexibeat.Track;
+
+namespace Zorvek.QBL01.Map;
+
+/// <summary>
+/// The track builder. It picks the song, assembles the level (start lines, the song's lines, end lines),
+/// cuts it for a restart from a checkpoint, builds the first window of rows and then streams one row per
+/// physics step ahead of the ball while the rows behind take themselves away. It also keeps the row the ball
+/// is on and brings the checkpoint marker forward when a checkpoint comes into view.
+/// </summary>
+public class PlatformController : Behaviour
+{
+    /// <summary>How many notes before the end a cheat-win run starts.</summary>
+    public const int CheatWinNotes = 100;
+
+    /// <summary>A checkpoint restart puts the ball this many rows into the checkpoint's lead-in lines.</summary>
+    public const int CheckPointStartRows = 20;
+
+    /// <summary>The marker is placed when the checkpoint is this many notes short of the far end of the live window.</summary>
+    public const int CheckPointMarkerLead = 22;
+
+    /// <summary>The song time is remembered this many notes before a checkpoint.</summary>
+    public const int CheckPointSaveLead = 32;
+
+    /// <summary>Height of the checkpoint marker over the track.</summary>
+    public const float CheckPointMarkerY = 0.6f;
+
+    /// <summary>Default number of live rows.</summary>
+    public const int DefaultPlatformCanShow = 100;
+
+    /// <summary>Song to play when the scene is entered without a selected song.</summary>
+    public MapConfig mapConfig = MapConfig.None;
+    public MapConfigV2 mapConfigV2 = MapConfigV2.None;
+    public MapConfigTest mapConfigTest = MapConfigTest.None;
+
+    /// <summary>Live rows by row index.</summary>
+    public Dictionary<int, Node> dicLiveNode = new();
+
+    /// <summary>The song's map lines, after any cut.</summary>
+    public List<ConfigMapItems> configMapItems = new();
+
+    public ConfigSongItems? configAttributeSong;
+    public List<ConfigMapItems> configStart = new();
+    public List<ConfigMapItems> configEnd = new();
+
+    /// <summary>Start lines, then map lines, then end lines: the level as built. Row i is line i.</summary>
+    public List<ConfigMapItems> configCombie = new();
+
+    public int countStartNode;
+
+    /// <summary>NoteID of the last map line (after any cut).</summary>
+    public int countRealNode;
+
+    public int countTotalNode;
+
+    /// <summary>Index of the next line to build.</summary>
+    public int currIndex;
+
+    /// <summary>x (local to this object) at which the next row is placed.</summary>
+    public float lastPosX;
+
+    public int totalPlatformCanShow = DefaultPlatformCanShow;
+
+    /// <summary>Row index of the row the ball entered last.</summary>
+    public int mCurrIndexNode;
+
+    public IPlayerHooks? mPlayer;
+    public PlatformPool? pool;
+
+    /// <summary>The song's checkpoint note numbers, in the order given.</summary>
+    public List<int> checkPoints = new();
+
+    /// <summary>Relationship code → head cell of a moving family; emptied at every preparation.</summary>
+    public static Dictionary<string, MapAttribute> dicMovementRelationShip = new(StringComparer.Ordinal);
+
+    private bool _isCheckPointRestart;
+    private bool _isListening;
+    private DelegateCallback.OnPlayerEnterNode? _onEnterNode;
+
+    public int CountStartNode => countStartNode;
+    public int CountRealNode => countRealNode;
+    public int CountAllNode => countTotalNode;
+    public string SongIDSelected => configAttributeSong?.ID ?? string.Empty;
+    public string SongNameSelected => configAttributeSong?.Name ?? string.Empty;
+    public ConfigSongItems? ConfigAttributeSong => configAttributeSong;
+    public List<ConfigMapItems> ConfigAllMap => configCombie;
+    public List<ConfigMapItems> ConfigLevel => configMapItems;
+    public List<ConfigMapItems> ConfigStart => configStart;
+    public List<ConfigMapItems> ConfigEnd => configEnd;
+
+    /// <summary>True when this level was cut to restart at a checkpoint.</summary>
+    public bool IsCheckPointRestart => _isCheckPointRestart;
+
+    // ---- preparation ----------------------------------------------------------------------------------
+
+    /// <summary>Chooses the song and assembles the level's lines. Runs when the play scene is created, before the compiler.</summary>
+    public void OnPreSetup()
+    {
+        Log.Info("PlatformController: OnPreSetup");
+        var sound = TrackServices.Sound;
+        var hud = TrackServices.Hud;
+        var runState = TrackServices.RunState;
+        sound.StopUISong();
+
+        currIndex = 0;
+        lastPosX = 0f;
+        dicLiveNode.Clear();
+        dicMovementRelationShip.Clear();
+        configCombie = new();
+        configMapItems = new();
+        configAttributeSong = null;
+        configStart = new();
+        configEnd = new();
+        checkPoints = new();
+        _isCheckPointRestart = false;
+        pool = GameObject.GetComponent<PlatformPool>();
+        mPlayer = GamePlayManager.Instance.GetMyPlayer();
+
+        string selected = runState.SelectedSong ?? string.Empty;
+        if (!string.IsNullOrEmpty(selected))
+        {
+            if (ZuConfigManager.dicConfigMap.TryGetValue(selected, out var map) && map is not null)
+            {
+                Log.Info("Selected Song: " + selected);
+                configMapItems = new List<ConfigMapItems>(map.records);
+                configAttributeSong = FindSong(selected);
+                ParseCheckPoints();
+                var current = runState.GetCurrentSong();
+                if (current is not null) sound.AutoStopSongAfterTime(current.End);
+            }
+            else
+            {
+                Log.Error("Could not found song ID: " + selected);
+                configMapItems = LinesOf(ZuConfigManager.TestLevelKey);
+            }
+            if (configAttributeSong is not null) Log.Info("MapConfig: " + configAttributeSong.Path);
+        }
+        else if (mapConfig is MapConfig.CheckTiles or MapConfig.DraftLevel)
+        {
+            configMapItems = LinesOf(mapConfig == MapConfig.CheckTiles ? ZuConfigManager.TestLevelKey : ZuConfigManager.Test2LevelKey);
+            configAttributeSong = FindSong(string.Empty);
+        }
+        else
+        {
+            string? id = mapConfig != MapConfig.None ? SongIDForGD()
+                : mapConfigV2 != MapConfigV2.None ? SongIDForGDV2()
+                : mapConfigTest != MapConfigTest.None ? SongIDForDGTest()
+                : null;
+            if (id is not null)
+            {
+                configAttributeSong = FindSong(id);
+                ParseCheckPoints();
+                if (configAttributeSong is not null)
+                {
+                    Log.Info("MapConfig: " + configAttributeSong.Path);
+                    sound.LoadSong(configAttributeSong.Path, configAttributeSong.Order);
+                }
+            }
+        }
+
+        var startLines = ZuConfigManager.configSongStart.records;
+        if (runState.IsCheatWin)
+        {
+            runState.IsCheatWin = false;
+            configStart = new List<ConfigMapItems>(startLines);
+            if (configMapItems.Count > 0)
+            {
+                int from = configMapItems[^1].NoteID - CheatWinNotes;
+                configMapItems = configMapItems.FindAll(line => line.NoteID >= from);
+            }
+        }
+        else if (runState.CheckPoint < 0 || !IsKnownCheckPoint(runState.CheckPoint, selected))
+        {
+            configStart = new List<ConfigMapItems>(startLines);
+            hud.ShowTutorial(true, false);
+        }
+        else
+        {
+            _isCheckPointRestart = true;
+            configStart = new List<ConfigMapItems>(ZuConfigManager.configCheckPointDummy.records);
+            int from = checkPoints[runState.CheckPoint];
+            configMapItems = configMapItems.FindAll(line => line.NoteID >= from);
+            hud.ShowTutorial(false, true);
+        }
+
+        countStartNode = configStart.Count;
+        configEnd = new List<ConfigMapItems>(ZuConfigManager.configSongEnd.records);
+        countRealNode = configMapItems.Count > 0 ? configMapItems[^1].NoteID : 0;
+        configCombie = new List<ConfigMapItems>(configStart.Count + configMapItems.Count + configEnd.Count);
+        configCombie.AddRange(configStart);
+        configCombie.AddRange(configMapItems);
+        configCombie.AddRange(configEnd);
+        countTotalNode = configCombie.Count;
+
+        pool?.OnPreSetup();
+    }
+
+    // A checkpoint the song does not have (a stored run of another song version, a song list that changed)
+    // would index past the list; the run starts from the beginning instead.
+    private bool IsKnownCheckPoint(int checkPoint, string songId)
+    {
+        if (checkPoint < checkPoints.Count) return true;
+        Log.Error(string.Format(CultureInfo.InvariantCulture,
+            "Check point {0} is not among the {1} check points of song \"{2}\"; starting from the beginning",
+            checkPoint, checkPoints.Count, songId));
+        return false;
+    }
+
+    /// <summary>The tempo, then the first window of rows. Runs on the play scene's first frame.</summary>
+    public void OnSetup()
+    {
+        Log.Info("PlatformController: OnSetup");
+        var player = mPlayer;
+        if (player is not null)
+        {
+            if (configAttributeSong is not null)
+            {
+                player.BPM = configAttributeSong.BPM;
+                player.DelayTime = TrackServices.RunState.DelayTimeCurrent(configAttributeSong.ID);
+                player.StartSongAtTime = configAttributeSong.Begin;
+                Log.Info("Delaytime:" + player.DelayTime.ToString(CultureInfo.InvariantCulture));
+                Log.Info("StartSongAtTime:" + player.StartSongAtTime.ToString(CultureInfo.InvariantCulture));
+            }
+            player.CaculateSpeedPerUnit(configAttributeSong?.NewBPM ?? 0f);
+            if (_isCheckPointRestart) player.SetPlayerStartPosX(GameConstance.SizeOfPlatform * CheckPointStartRows);
+        }
+        for (int i = 0; i < totalPlatformCanShow; i++) CreatePlatform();
+        StartListening();
+    }
+
+    public void OnUpdate()
+    {
+    }
+
+    /// <summary>At most one new row per physics step, while lines remain and the window is not full.</summary>
+    public void OnFixedUpdate()
+    {
+        if (currIndex < countTotalNode && dicLiveNode.Count < totalPlatformCanShow) CreatePlatform();
+    }
+
+    public void OnRelease()
+    {
+        Log.Info("PlatformController: OnRelease");
+        StopListening();
+        pool?.OnRelease();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    // ---- rows -----------------------------------------------------------------------------------------
+
+    /// <summary>Builds the next row, <c>SizeOfPlatform</c> after the previous one.</summary>
+    public void CreatePlatform()
+    {
+        if (currIndex >= countTotalNode) return;
+        var compiler = GamePlayManager.Instance.GetParseDataManager();
+        if (compiler is null || !compiler.dicNodes.TryGetValue(currIndex, out var row))
+        {
+            // The compiler saw a different level than the one assembled here; building on would misplace every row.
+            Log.Error("PlatformController: no compiled row " + currIndex + " of " + countTotalNode + "; the track stops here");
+            currIndex = countTotalNode;
+            return;
+        }
+        var node = PlatformPool.GetNode(Transform, new Vector3(lastPosX, 0f, 0.5f));
+        if (node is null)
+        {
+            Log.Error("PlatformController: no row object for row " + currIndex + "; the track stops here");
+            currIndex = countTotalNode;
+            return;
+        }
+        node.Init(currIndex, row, configCombie[currIndex].Effect);
+        dicLiveNode[currIndex] = node;
+        currIndex++;
+        lastPosX = node.Transform.LocalPosition.X + GameConstance.SizeOfPlatform;
+    }
+
+    /// <summary>Forgets a live row after releasing its cells' handlers; the row gives its objects back itself.</summary>
+    public void RemoveNode(int indexNode)
+    {
+        if (!dicLiveNode.TryGetValue(indexNode, out var node))
+        {
+            Log.Error("could not remove indexNode: " + indexNode);
+            return;
+        }
+        foreach (var block in node.GetListBlocks().Values) block?.OnRelease();
+        dicLiveNode.Remove(indexNode);
+    }
+
+    public Node? GetNodeByIndex(int index) => dicLiveNode.TryGetValue(index, out var node) ? node : null;
+
+    /// <summary>The cell at lane <paramref name="indexBlock"/> of live row <paramref name="indexNode"/>, or null.</summary>
+    public NodeBlock? GetBlock(int indexNode, int indexBlock) => GetNodeByIndex(indexNode)?.GetBlock(indexBlock);
+
+    public Node? GetCurrentNode() => GetNodeByIndex(mCurrIndexNode);
+
+    /// <summary>The ball entered a row.</summary>
+    public void OnCurrentNode(int indexNode, int nodeNumber)
+    {
+        mCurrIndexNode = indexNode;
+        CheckLoadCheckPoints(nodeNumber);
+    }
+
+    // ---- checkpoints ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings the marker to a checkpoint as it comes into view at the far end of the live window, and has the
+    /// song time remembered shortly before the ball reaches it. Only the first matching checkpoint is placed.
+    /// </summary>
+    public void CheckLoadCheckPoints(int currNodeNumber)
+    {
+        int window = totalPlatformCanShow;
+        for (int i = 0; i < checkPoints.Count; i++)
+        {
+            if (currNodeNumber + window == checkPoints[i] + CheckPointMarkerLead)
+            {
+                Log.Info("load check point time");
+                var current = GetNodeByIndex(mCurrIndexNode);
+                if (current is null)
+                {
+                    Log.Warning("PlatformController: row " + mCurrIndexNode + " is not live; check point " + i + " gets no marker");
+                    break;
+                }
+                int rowsAhead = window - CheckPointMarkerLead;
+                // Rows ahead times the row length: songs with a new tempo have rows longer than one unit.
+                float x = current.Transform.Position.X + rowsAhead * GameConstance.SizeOfPlatform;
+                var marker = PlatformPool.GetCheckPoint(new Vector3(x, CheckPointMarkerY, 0f));
+                marker?.GetComponent<ICheckPointMarker>()?.Init(i, currNodeNumber + rowsAhead);
+                break;
+            }
+            if (currNodeNumber + CheckPointSaveLead == checkPoints[i])
+            {
+                Log.Info("save check point time");
+                TrackServices.Sound.SaveCheckPointTime(i);
+            }
+        }
+    }
+
+    /// <summary>Reads the song's comma-separated checkpoint note numbers; pieces that are not integers are skipped.</summary>
+    public void ParseCheckPoints()
+    {
+        checkPoints.Clear();
+        var text = configAttributeSong?.CheckPoints ?? string.Empty;
+        foreach (var piece in text.Split(','))
+        {
+            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) continue;
+            checkPoints.Add(value);
+            Log.Info("Check points: " + value);
+        }
+        int lastNote = configMapItems.Count > 0 ? configMapItems[^1].NoteID : 0;
+        TrackServices.Hud.SetupUICheckPoint(checkPoints, lastNote);
+    }
+
+    // ---- song IDs of the scene settings ---------------------------------------------------------------
+
+    /// <summary>The song ID named by <see cref="mapConfig"/>, with its map lines loaded; empty for the test levels and <c>None</c>.</summary>
+    public string SongIDForGD()
+    {
+        int v = (int)mapConfig;
+        if (mapConfig == MapConfig.CheckTiles) { configMapItems = LinesOf(ZuConfigManager.TestLevelKey); return string.Empty; }
+        if (mapConfig == MapConfig.DraftLevel) { configMapItems = LinesOf(ZuConfigManager.Test2LevelKey); return string.Empty; }
+        if (v < 0 || v > (int)MapConfig.Lean_F) return string.Empty;
+        int n = v / 2;
+        string id = (n <= 15 ? "UP00SI" : "UP01SI") + n.ToString("D2", CultureInfo.InvariantCulture) + VersionSuffix(v);
+        configMapItems = LinesOfSong(id);
+        return id;
+    }
+
+    /// <summary>The song ID named by <see cref="mapConfigV2"/>, with its map lines loaded; empty for <c>None</c>.</summary>
+    public string SongIDForGDV2()
+    {
+        int v = (int)mapConfigV2;
+        if (v < 0 || v > (int)MapConfigV2.Infinity_F) return string.Empty;
+        string id = "UP02SI" + (21 + v / 2).ToString(CultureInfo.InvariantCulture) + VersionSuffix(v);
+        configMapItems = LinesOfSong(id);
+        return id;
+    }
+
+    /// <summary>The song ID named by <see cref="mapConfigTest"/>, with its map lines loaded; empty for <c>None</c>.</summary>
+    public string SongIDForDGTest()
+    {
+        int v = (int)mapConfigTest;
+        if (v < 0 || v > (int)MapConfigTest.YouNeedYou_F) return string.Empty;
+        string id = "UP02SI" + (31 + v / 2).ToString(CultureInfo.InvariantCulture) + VersionSuffix(v);
+        configMapItems = LinesOfSong(id);
+        return id;
+    }
+
+    private static string VersionSuffix(int v) => (v & 1) == 0 ? "_S" : "_F";
+
+    // ---- debug ----------------------------------------------------------------------------------------
+
+    public void ChangeSizeOfPlatform(float size)
+    {
+        GameConstance.SizeOfPlatform = size;
+        ReloadLevel();
+    }
+
+    public void ChangeSizeYOfPlatform(float size)
+    {
+        GameConstance.SizeYOfPlatform = size;
+        ReloadLevel();
+    }
+
+    private static void ReloadLevel()
+    {
+        var scenes = World.Current.Scenes;
+        scenes.LoadScene(scenes.Active.Name);
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------------
+
+    private static ConfigSongItems? FindSong(string id)
+    {
+        foreach (var song in ZuConfigManager.configSongs.records)
+            if (song.ID == id) return song;
+        return null;
+    }
+
+    private static List<ConfigMapItems> LinesOf(string key)
+        => ZuConfigManager.dicConfigMap.TryGetValue(key, out var map) && map is not null
+            ? new List<ConfigMapItems>(map.records)
+            : new List<ConfigMapItems>();
+
+    private static List<ConfigMapItems> LinesOfSong(string id)
+    {
+        if (ZuConfigManager.dicConfigMap.TryGetValue(id, out var map) && map is not null) return new List<ConfigMapItems>(map.records);
+        Log.Error("Could not found song ID: " + id);
+        return LinesOf(ZuConfigManager.TestLevelKey);
+    }
+
+    private void StartListening()
+    {
+        if (_isListening) return;
+        DelegateCallback.onPlayerEnterNode += _onEnterNode ??= OnCurrentNode;
+        _isListening = true;
+    }
+
+    private void StopListening()
+    {
+        if (!_isListening) return;
+        DelegateCallback.onPlayerEnterNode -= _onEnterNode;
+        _isListening = false;
+    }
+}

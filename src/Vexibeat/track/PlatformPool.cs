@@ -1,0 +1,317 @@
+using System.Numerics;
+using Vexibeat.Engine;
+using Vexibeat.Level;
+using Vexibeat.Track;
+using Zorvek.Utils;
+
+namespace Zorvek.QBL01.Map;
+
+/// <summary>
+/// Every object the streamed track ever made — rows, cells, add-ons, jump overlays, the checkpoint marker —
+/// kept in creation order and handed out again when idle (switched off), so the running track neither
+/// creates nor destroys objects once its window of rows has been filled. Also the registry of the leaders
+/// of moving relationship families. All state is static: any component reaches the pool without a reference.
+/// </summary>
+public class PlatformPool : Behaviour
+{
+    /// <summary>Holds released add-ons and family leaders; re-created when the scene that held it is gone.</summary>
+    public static Transform? container;
+
+    public static List<Node> cacheNodes = new();
+    public static List<NodeBlock> cacheBlocks = new();
+    public static List<GameObject> cacheJumps = new();
+    public static List<GameObject> cacheWalls = new();
+    public static List<GameObject> cacheNormalSides = new();
+    public static List<GameObject> cachePortalSides = new();
+    public static List<GameObject> cacheBounceSides = new();
+    public static List<GameObject> cacheStars = new();
+    public static List<GameObject> cacheLasers = new();
+    public static List<GameObject> cacheStomps = new();
+    public static List<GameObject> cacheHammerStrikes = new();
+    public static List<GameObject> cacheHammerSwings = new();
+    public static List<GameObject> cachePortals = new();
+    public static List<GameObject> cacheCheckPoints = new();
+    public static List<GameObject> cacheArrowsPassive = new();
+
+    /// <summary>Relationship code → the leader of that moving family.</summary>
+    public static Dictionary<string, MovementFakeHandler> dicFakeMovements = new(StringComparer.Ordinal);
+
+    private static readonly Vector3 s_checkPointParking = new(-100f, 0f, 0f);
+    private static readonly Vector3 s_checkPointEuler = new(30f, 90f, 0f);
+
+    /// <summary>Called at the end of the level's preparation: the container, and the marker parked out of sight.</summary>
+    public void OnPreSetup()
+    {
+        EnsureContainer();
+        GetCheckPoint(s_checkPointParking);
+    }
+
+    /// <summary>
+    /// Forgets every pooled object. The objects belong to the play scene and go with it; the lists are static
+    /// and outlive it, so emptying them keeps the next level from handing out destroyed objects.
+    /// </summary>
+    public void OnRelease()
+    {
+        ClearLists();
+        // The hammer, laser and stomp items keep a static shake flag; they reset it here when they join the pool.
+    }
+
+    // ---- rows and cells -------------------------------------------------------------------------------
+
+    public static Node? GetNode(Transform parent, Vector3 pos)
+    {
+        foreach (var node in cacheNodes)
+        {
+            if (!IsIdle(node.GameObject)) continue;
+            node.Transform.LocalPosition = pos;
+            node.GameObject.SetActive(true);
+            return node;
+        }
+        var go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.NodePath);
+        if (go is null) return null;
+        go.Transform.LocalPosition = pos;
+        var created = go.GetComponent<Node>();
+        if (created is null)
+        {
+            Log.Error("PlatformPool: the template " + TrackTemplates.NodePath + " has no Node");
+            return null;
+        }
+        cacheNodes.Add(created);
+        return created;
+    }
+
+    public static NodeBlock? GetBlock(Transform parent, Vector3 pos)
+    {
+        foreach (var block in cacheBlocks)
+        {
+            if (!IsIdle(block.GameObject)) continue;
+            block.Transform.SetParent(parent, true);
+            block.Transform.LocalPosition = pos;
+            block.GameObject.SetActive(true);
+            return block;
+        }
+        var go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.BlockPath);
+        if (go is null) return null;
+        go.Transform.LocalPosition = pos;
+        var created = go.GetComponent<NodeBlock>();
+        if (created is null)
+        {
+            Log.Error("PlatformPool: the template " + TrackTemplates.BlockPath + " has no NodeBlock");
+            return null;
+        }
+        cacheBlocks.Add(created);
+        return created;
+    }
+
+    // ---- add-ons --------------------------------------------------------------------------------------
+
+    public static GameObject? GetWall(Transform parent)
+    {
+        var pos = new Vector3(0f, 0.6f, 0f);
+        var go = Reuse(cacheWalls, parent, pos);
+        if (go is not null) return go;
+        go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.WallPath);
+        if (go is null) return null;
+        go.Transform.LocalPosition = pos;
+        cacheWalls.Add(go);
+        return go;
+    }
+
+    public static GameObject? GetNormalSide(Transform parent)
+        => Get(cacheNormalSides, TrackTemplates.NormalSidePath, parent, new Vector3(1f, 4f, 3f), new Vector3(0f, 2.004f, 0f), new Vector3(270f, 0f, 0f));
+
+    public static GameObject? GetPortalSide(Transform parent)
+        => Get(cachePortalSides, TrackTemplates.PortalSidePath, parent, new Vector3(GameConstance.SizeOfPlatform, 1f, 1f), new Vector3(0f, 0.125f, 0f), Vector3.Zero);
+
+    public static GameObject? GetBounceSide(Transform parent)
+        => Get(cacheBounceSides, TrackTemplates.BounceSidePath, parent, new Vector3(0.67f, 2f, 1f), new Vector3(0f, -0.78f, 0f), Vector3.Zero);
+
+    /// <summary>A reused star keeps its position: the star item places itself.</summary>
+    public static GameObject? GetStar(Transform parent)
+    {
+        foreach (var star in cacheStars)
+        {
+            if (!IsIdle(star)) continue;
+            star.Transform.SetParent(parent, true);
+            star.SetActive(true);
+            return star;
+        }
+        var go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.StarPath, Vector3.One, new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0f, 90f));
+        if (go is null) return null;
+        cacheStars.Add(go);
+        return go;
+    }
+
+    public static GameObject? GetLaser(Transform parent)
+        => Get(cacheLasers, TrackTemplates.LaserPath, parent, Vector3.One, new Vector3(0f, 0.464f, 0f), Vector3.Zero);
+
+    public static GameObject? GetStomp(Transform parent)
+        => Get(cacheStomps, TrackTemplates.StompPath, parent, Vector3.One, new Vector3(0f, 0.5f, 0f), Vector3.Zero);
+
+    public static GameObject? GetHammerStrike(Transform parent)
+        => Get(cacheHammerStrikes, TrackTemplates.HammerStrikePath, parent, Vector3.One, new Vector3(0f, 0.125f, 0f), new Vector3(0f, 90f, 0f));
+
+    public static GameObject? GetHammerSwing(Transform parent)
+        => Get(cacheHammerSwings, TrackTemplates.HammerSwingPath, parent, Vector3.One, Vector3.Zero, new Vector3(0f, 90f, 0f));
+
+    public static GameObject? GetPortal(Transform parent)
+        => Get(cachePortals, TrackTemplates.PortalPath, parent, Vector3.One, new Vector3(0f, 0.322f, 0f), new Vector3(0f, 90f, 0f));
+
+    public static GameObject? GetArrowPassive(Transform parent)
+        => Get(cacheArrowsPassive, TrackTemplates.ArrowPassivePath, parent, Vector3.One, new Vector3(0f, 0.39f, 0f), Vector3.Zero);
+
+    /// <summary>
+    /// A jump overlay: an idle copy named <paramref name="jumpName"/> + "(Clone)" moved under
+    /// <paramref name="parent"/>, or a new copy of <paramref name="jumpRoot"/> made there with its local placement.
+    /// </summary>
+    public static GameObject GetJump(string jumpName, GameObject jumpRoot, Transform parent)
+    {
+        string cloneName = jumpName + "(Clone)";
+        foreach (var jump in cacheJumps)
+        {
+            if (!IsIdle(jump) || jump.Name != cloneName) continue;
+            jump.Transform.SetParent(parent, true);
+            jump.SetActive(true);
+            return jump;
+        }
+        var copy = CopyVisual(jumpRoot, parent);
+        copy.SetActive(true);
+        cacheJumps.Add(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// The one checkpoint marker of the level, moved to <paramref name="pos"/> (world). Unlike the other kinds
+    /// the marker in use is the one taken: a new one is made only when none is switched on.
+    /// </summary>
+    public static GameObject? GetCheckPoint(Vector3 pos)
+    {
+        foreach (var marker in cacheCheckPoints)
+        {
+            if (!EngineObject.IsLive(marker) || !marker.ActiveSelf) continue;
+            marker.Transform.Position = pos;
+            return marker;
+        }
+        var go = GameObjectUtils.LoadGameObject(null, TrackTemplates.CheckPointPath, Vector3.One, pos, s_checkPointEuler);
+        if (go is null) return null;
+        cacheCheckPoints.Add(go);
+        return go;
+    }
+
+    // ---- release --------------------------------------------------------------------------------------
+
+    /// <summary>Moves <paramref name="obj"/> under the pool's container (keeping its world placement) and switches it off.</summary>
+    public static void ReleaseGameObject(GameObject? obj)
+    {
+        if (obj is null) return;
+        obj.Transform.SetParent(EnsureContainer(), true);
+        obj.SetActive(false);
+    }
+
+    /// <summary>Switches a row off where it stands.</summary>
+    public static void ReleaseNode(GameObject? obj) => obj?.SetActive(false);
+
+    // ---- family leaders -------------------------------------------------------------------------------
+
+    /// <summary>Starts a new leader for the family of <paramref name="mapAttribute"/> at <paramref name="startPos"/>, replacing any old one.</summary>
+    public static MovementFakeHandler CreateFakeMovement(MapAttribute mapAttribute, Vector3 startPos)
+    {
+        string key = mapAttribute.relationship.full;
+        if (dicFakeMovements.Remove(key, out var old) && EngineObject.IsLive(old))
+        {
+            // The leader's object holds nothing else, so it goes with its handler.
+            EngineObject.Destroy(old.GameObject);
+        }
+        var go = new GameObject("fakeMovement");
+        go.Transform.SetParent(EnsureContainer(), false);
+        go.Transform.Position = startPos;
+        var handler = go.AddComponent<MovementFakeHandler>();
+        handler.Handle(mapAttribute, startPos);
+        dicFakeMovements[key] = handler;
+        return handler;
+    }
+
+    public static MovementFakeHandler? GetFakeMovment(MapAttribute mapAttribute)
+        => dicFakeMovements.TryGetValue(mapAttribute.relationship.full, out var h) ? h : null;
+
+    // ---- helpers --------------------------------------------------------------------------------------
+
+    internal static void ResetForTests()
+    {
+        ClearLists();
+        container = null;
+    }
+
+    private static void ClearLists()
+    {
+        cacheNodes.Clear();
+        cacheBlocks.Clear();
+        cacheJumps.Clear();
+        cacheWalls.Clear();
+        cacheNormalSides.Clear();
+        cachePortalSides.Clear();
+        cacheBounceSides.Clear();
+        cacheStars.Clear();
+        cacheLasers.Clear();
+        cacheStomps.Clear();
+        cacheHammerStrikes.Clear();
+        cacheHammerSwings.Clear();
+        cachePortals.Clear();
+        cacheCheckPoints.Clear();
+        cacheArrowsPassive.Clear();
+        dicFakeMovements.Clear();
+    }
+
+    private static Transform EnsureContainer()
+    {
+        if (container is null || !EngineObject.IsLive(container))
+            container = new GameObject("PoolContainer").Transform;
+        return container;
+    }
+
+    // An object destroyed behind the pool's back (its scene went without a release) is never handed out.
+    private static bool IsIdle(GameObject go) => EngineObject.IsLive(go) && !go.ActiveSelf;
+
+    private static GameObject? Reuse(List<GameObject> list, Transform parent, Vector3 pos)
+    {
+        foreach (var go in list)
+        {
+            if (!IsIdle(go)) continue;
+            go.Transform.SetParent(parent, true);
+            go.SetActive(true);
+            go.Transform.LocalPosition = pos;
+            return go;
+        }
+        return null;
+    }
+
+    private static GameObject? Get(List<GameObject> list, string path, Transform parent, Vector3 scale, Vector3 pos, Vector3 euler)
+    {
+        var go = Reuse(list, parent, pos);
+        if (go is not null) return go;
+        go = GameObjectUtils.LoadGameObject(parent, path, scale, pos, euler);
+        if (go is null) return null;
+        list.Add(go);
+        return go;
+    }
+
+    /// <summary>A jump overlay is only seen, never touched: a copy of the object's placement and look is enough.</summary>
+    private static GameObject CopyVisual(GameObject source, Transform parent)
+    {
+        var copy = new GameObject(source.Name + "(Clone)");
+        copy.Transform.SetParent(parent, false);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        var renderer = source.GetComponent<MeshRenderer>();
+        if (renderer is not null)
+        {
+            var r = copy.AddComponent<MeshRenderer>();
+            r.Mesh = renderer.Mesh;
+            r.Material = renderer.Material;
+            r.Enabled = renderer.Enabled;
+            r.CastsShadow = renderer.CastsShadow;
+        }
+        return copy;
+    }
+}
