@@ -21,6 +21,18 @@ public partial class ParseDataManager
     /// <summary>Trigger arrows of one code in neighbouring rows (at most one row apart) fire together.</summary>
     private const int TriggerPartnerRows = 2;
 
+    /// <summary>
+    /// Most tree nodes one level may build. Every parent-letter member carries every child-letter member of its
+    /// window, so a level packed with one family and its triggers grows trees of millions of nodes (a
+    /// 3,000-row level coded in every lane, with a trigger every other row, came to 32 million: seconds of
+    /// loading and gigabytes of memory, more than a long level can be given). Real levels stay far below:
+    /// a dense 12,000-row level, a trigger every eight rows each moving a seven-lane platform, needs 130,000.
+    /// </summary>
+    public const int MaxRelationshipNodes = 250_000;
+
+    /// <summary>The tree node budget of the next compile (tests lower it).</summary>
+    internal int relationshipNodeBudget = MaxRelationshipNodes;
+
     /// <summary>Multi- and single-relationship trees (dicMutiRelationship, dicSingleRelationship).</summary>
     private void ParseRelationShip()
     {
@@ -38,6 +50,25 @@ public partial class ParseDataManager
         }
 
         dicMutiRelationship.EnsureCapacity(triggers.Count);
+        int budget = relationshipNodeBudget;
+        bool cut = false;
+        // Nodes are only ever added in blocks that fit the budget; the first block that does not stops the
+        // trees where they are, reported once at the cell whose tree it was.
+        bool Spend(MapAttribute at, int count)
+        {
+            if (cut) return false;
+            if (count <= budget)
+            {
+                budget -= count;
+                return true;
+            }
+            cut = true;
+            Log.Error($"Relationship trees stopped at Node: {at.nodeNUmber}: the level's trees would hold more than {relationshipNodeBudget} nodes");
+            AddCompileWarning(at.indexNode, at.indexOfBlock,
+                $"relationship trees stop here: the level's trees would hold more than {relationshipNodeBudget} nodes; the rest of its triggers move nothing");
+            return false;
+        }
+
         var memberIndex = new MemberIndex(members);
         var triggersByCode = new Dictionary<string, List<MapAttribute>>(StringComparer.Ordinal);
         foreach (var t in triggers) ListOf(triggersByCode, t.relationship.full).Add(t);
@@ -54,6 +85,7 @@ public partial class ParseDataManager
             int first = FirstAtOrAfter(partners, t.indexNode - TriggerPartnerRows + 1);
             int last = first;
             while (last < partners.Count && partners[last].indexNode < t.indexNode + TriggerPartnerRows) last++;
+            int partnerCount = last - first - 1; // the trigger itself is among them
 
             var family = memberIndex.Family(t.relationship.fistChar);
             if (family is not null)
@@ -61,9 +93,10 @@ public partial class ParseDataManager
                 // Same code as the trigger or a parent-letter code: two lists of one family, merged back
                 // into walk order.
                 var sameCode = family.byCode.GetValueOrDefault(t.relationship.full);
-                AppendMerged(root.listChilds, sameCode, family.parents, t.indexNode, room: last - first);
+                AppendMerged(root.listChilds, sameCode, family.parents, t.indexNode, room: partnerCount, t, Spend);
             }
 
+            if (!Spend(t, partnerCount)) continue;
             for (int i = first; i < last; i++)
             {
                 var u = partners[i];
@@ -85,6 +118,7 @@ public partial class ParseDataManager
                 if (!family.bySecondChar.TryGetValue(childLetter, out var candidates)) continue;
                 int start = FirstAtOrAfter(candidates, root.attribute.indexNode - RelationshipRowsBefore + 1);
                 int end = EndBefore(candidates, start, root.attribute.indexNode + RelationshipRowsAfter);
+                if (!Spend(root.attribute, end - start)) break;
                 // Every candidate carries a child letter, so none is a parent-letter code.
                 node.listChilds.Capacity = node.listChilds.Count + end - start;
                 for (int i = start; i < end; i++)
@@ -113,8 +147,11 @@ public partial class ParseDataManager
             var code = p.attribute.relationship;
             if (!singlesByCode.TryGetValue((code.fistChar, pairs[code.lastChar]), out var children)) continue;
             int start = FirstAtOrAfter(children, p.attribute.indexNode - RelationshipRowsBefore + 1);
-            for (int i = start; i < children.Count && children[i].attribute.indexNode < p.attribute.indexNode + RelationshipRowsAfter; i++)
-                p.listChilds.Add(new MapAttributeInfo(children[i].attribute));
+            int end = start;
+            while (end < children.Count && children[end].attribute.indexNode < p.attribute.indexNode + RelationshipRowsAfter) end++;
+            if (!Spend(p.attribute, end - start)) break;
+            p.listChilds.Capacity = end - start;
+            for (int i = start; i < end; i++) p.listChilds.Add(new MapAttributeInfo(children[i].attribute));
         }
 
         Log.Warning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
@@ -136,13 +173,15 @@ public partial class ParseDataManager
     }
 
     /// <summary>Appends, in walk order, the cells of both lists that lie in the row window of a root at <paramref name="rootRow"/>.</summary>
-    private static void AppendMerged(List<MapAttributeInfo> into, List<OrderedCell>? a, List<OrderedCell>? b, int rootRow, int room)
+    private static void AppendMerged(List<MapAttributeInfo> into, List<OrderedCell>? a, List<OrderedCell>? b, int rootRow, int room,
+        MapAttribute root, Func<MapAttribute, int, bool> spend)
     {
         int lowest = rootRow - RelationshipRowsBefore + 1;
         int i = a is null ? 0 : FirstAtOrAfter(a, lowest);
         int j = b is null ? 0 : FirstAtOrAfter(b, lowest);
         int aEnd = a is null ? 0 : EndBefore(a, i, rootRow + RelationshipRowsAfter);
         int bEnd = b is null ? 0 : EndBefore(b, j, rootRow + RelationshipRowsAfter);
+        if (!spend(root, (aEnd - i) + (bEnd - j))) return;
         // Sized once for these and the partner triggers that follow (room).
         into.Capacity = into.Count + (aEnd - i) + (bEnd - j) + room;
         while (i < aEnd || j < bEnd)

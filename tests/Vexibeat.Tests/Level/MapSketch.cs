@@ -48,13 +48,14 @@ internal static class MapSketch
 
     public static ParseDataManager Compile(int rows, params string[] lines) => CompileText(Table(rows, lines));
 
-    public static ParseDataManager CompileText(string tableText)
+    public static ParseDataManager CompileText(string tableText, Action<ParseDataManager>? beforeParse = null)
     {
         World.Reset();
         Log.ToConsole = false;
         var table = new GConfigDataTable<ConfigMapItems>("ConfigMap");
         table.LoadFromString(tableText);
         var compiler = new GameObject("Compiler").AddComponent<ParseDataManager>();
+        beforeParse?.Invoke(compiler);
         compiler.Parse(table.records);
         return compiler;
     }

@@ -81,6 +81,32 @@ public class RelationshipGroupTests
     }
 
     [Fact]
+    public void Trees_stop_growing_at_the_node_budget_and_say_where()
+    {
+        var logged = new List<LogEntry>();
+        void Listen(LogEntry e) => logged.Add(e);
+        Log.MessageLogged += Listen;
+        try
+        {
+            // Each G trigger takes the platform row (two GA cells) and two GB cells under each: six nodes;
+            // first levels are built for every trigger before any second level.
+            string[] cells = ["2: 0=AF/G1", "3: 0=FL/GA 1=FL/GA", "4: 0=FL/GB 1=FL/GB", "5: 0=AF/G2", "40: 5=AF/H1", "41: 5=FL/HA", "42: 5=FL/HB"];
+            var whole = MapSketch.Compile(50, cells);
+            Assert.Equal("2_0[3_0[4_0 4_1] 3_1[4_0 4_1]] | 5_0[3_0[4_0 4_1] 3_1[4_0 4_1]] | 40_5[41_5[42_5]]", MapSketch.Trees(whole.dicMutiRelationship));
+
+            var cut = MapSketch.CompileText(MapSketch.Table(50, cells), c => c.relationshipNodeBudget = 10);
+
+            Assert.Equal("2_0[3_0[4_0 4_1] 3_1[4_0 4_1]] | 5_0[3_0 3_1] | 40_5[41_5]", MapSketch.Trees(cut.dicMutiRelationship));
+            Assert.Contains(logged, e => e.Level == LogLevel.Error && e.Message == $"Relationship trees stopped at Node: {MapSketch.FirstNoteId + 5}: the level's trees would hold more than 10 nodes");
+            Assert.Equal(["5_0: relationship trees stop here: the level's trees would hold more than 10 nodes; the rest of its triggers move nothing"], cut.compileWarnings);
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+    }
+
+    [Fact]
     public void A_second_compile_looks_leaders_up_in_its_own_trees()
     {
         var compiler = MapSketch.Compile(12, "2: 0=AF/G1", "5: 1=FL/GC", "6: 1=FL/GD");
