@@ -80,6 +80,7 @@ public partial class ParseDataManager
             var root = new MapAttributeInfo(t);
             dicMutiRelationship.Add(Key(t), root);
             roots.Add(root);
+            if (cut) continue;
 
             var partners = triggersByCode[t.relationship.full];
             int first = FirstAtOrAfter(partners, t.indexNode - TriggerPartnerRows + 1);
@@ -108,6 +109,7 @@ public partial class ParseDataManager
         var pairs = GameObjectUtils.DefineRelationShip();
         foreach (var root in roots)
         {
+            if (cut) break;
             var rootCode = root.attribute.relationship;
             var family = memberIndex.Family(rootCode.fistChar);
             if (family is null) continue;
@@ -144,6 +146,7 @@ public partial class ParseDataManager
         }
         foreach (var p in singleRoots)
         {
+            if (cut) break;
             var code = p.attribute.relationship;
             if (!singlesByCode.TryGetValue((code.fistChar, pairs[code.lastChar]), out var children)) continue;
             int start = FirstAtOrAfter(children, p.attribute.indexNode - RelationshipRowsBefore + 1);
@@ -194,11 +197,16 @@ public partial class ParseDataManager
         }
     }
 
+    /// <summary>Where the entries from row <paramref name="rowLimit"/> on begin (at or after <paramref name="from"/>).</summary>
     private static int EndBefore(List<OrderedCell> list, int from, int rowLimit)
     {
-        int end = from;
-        while (end < list.Count && list[end].cell.indexNode < rowLimit) end++;
-        return end;
+        int lo = from, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].cell.indexNode < rowLimit) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private static int FirstAtOrAfter(List<OrderedCell> list, int row)
