@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
 
+// Measurements that are not timings run on their own, once, and print a table.
+if (args is ["song-sync", ..])
+{
+    Vexibeat.Bench.SongSyncMeasurement.Run(Console.Out);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -14,7 +14,8 @@ namespace Vexibeat.Engine.Raylib;
 /// Draws every visible mesh renderer of the world through the main camera. Renderers outside the view
 /// (behind the camera, beyond the far clip, off to the sides) are skipped; opaque ones are grouped by
 /// mesh and material and a group of more than <see cref="InstancingThreshold"/> is drawn in one instanced
-/// call; transparent ones (colour alpha below 1) follow, far to near, without writing depth.
+/// call; transparent ones (colour alpha below 1) follow, far to near, without writing depth; particle
+/// systems come last (<see cref="ParticleRenderer"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -35,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Stack<Batch> _spare = new();
     private readonly List<Transparent> _transparent = new();
     private readonly Plane[] _frustum = new Plane[6];
+    private readonly ParticleRenderer _particles;
+    private readonly Func<Vector3, float, bool> _inFrustum;
 
     public SceneRenderer(MeshCache meshes, TextureCache textures)
     {
@@ -43,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _single = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(false), SceneShaders.LitFragment), instanced: false);
         _instanced = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(true), SceneShaders.LitFragment), instanced: true);
         _white = _single.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
+        _particles = new ParticleRenderer(meshes, textures);
+        _inFrustum = InFrustum;
     }
 
     /// <summary>Objects and draw calls of the last frame (for the frame statistics).</summary>
@@ -73,6 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instanced.SetFrame(eye);
             DrawOpaque();
             DrawTransparent();
+            _particles.Draw(eye, forward, t.Rotation, _inFrustum);
+            DrawnObjects += _particles.DrawnParticles;
+            DrawCalls += _particles.DrawCalls;
         }
         finally
         {
@@ -200,6 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _single.Dispose();
         _instanced.Dispose();
     }

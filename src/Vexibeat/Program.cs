@@ -39,6 +39,7 @@ public static class Program
         }
         finally
         {
+            Services.Desktop.DesktopServices.Shutdown();
             StoredSettings.Save();
             Log.CloseFile();
         }

@@ -138,6 +138,21 @@ public static class StoredSettings
         }
     }
 
+    /// <summary>Real seconds a change waits before it is written, so a burst of changes is one write.</summary>
+    public const float AutosaveDelaySeconds = 1f;
+
+    private static float s_dirtyFor;
+
+    /// <summary>Called once per frame by the game: writes changed settings shortly after the change.</summary>
+    public static void Tick(float unscaledDeltaTime)
+    {
+        if (!IsDirty) { s_dirtyFor = 0; return; }
+        s_dirtyFor += unscaledDeltaTime;
+        if (s_dirtyFor < AutosaveDelaySeconds) return;
+        s_dirtyFor = 0;
+        Save();
+    }
+
     /// <summary>Writes the settings file atomically when something changed.</summary>
     public static void Save()
     {

@@ -5,11 +5,11 @@ public sealed class OfflineCloud : ICloudSignIn, ICloudProfileStore
 {
     public static readonly OfflineCloud Instance = new();
 
-    public Task SignInAnonymouslyAsync() => Task.FromException(new InvalidOperationException("no cloud database is configured"));
+    public Task SignInAnonymouslyAsync() => Task.FromException(new CloudNotConfiguredException("no cloud database is configured"));
 
     public Task<IReadOnlyDictionary<string, string>> ReadNodeAsync(string path)
-        => Task.FromException<IReadOnlyDictionary<string, string>>(new InvalidOperationException("no cloud database is configured"));
+        => Task.FromException<IReadOnlyDictionary<string, string>>(new CloudNotConfiguredException("no cloud database is configured"));
 
     public Task UpdateAsync(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> updates)
-        => Task.FromException(new InvalidOperationException("no cloud database is configured"));
+        => Task.FromException(new CloudNotConfiguredException("no cloud database is configured"));
 }

@@ -119,7 +119,10 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
 
         DoneAuth = true;
         isAuth = task.IsCompletedSuccessfully;
-        if (!isAuth) Log.Warning("Cloud sign-in did not succeed (" + Reason(task) + "); the profile stays on this device only");
+        if (isAuth) yield break;
+        // No cloud set up is the normal desktop case; only a real failure deserves a warning.
+        if (task.Exception?.GetBaseException() is CloudNotConfiguredException) Log.Info("No cloud copy is set up; the profile stays on this device only");
+        else Log.Warning("Cloud sign-in did not succeed (" + Reason(task) + "); the profile stays on this device only");
     }
 
     private static bool AnalyticsDone => TrackingLog.IsInstanceValid() && TrackingLog.Instance.DoneInit;

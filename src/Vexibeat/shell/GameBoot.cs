@@ -14,6 +14,7 @@ public static class GameBoot
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();
+        World.Current.AddFrameSystem(static () => StoredSettings.Tick(Time.UnscaledDeltaTime));
         var scenes = World.Current.Scenes;
         scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         scenes.LoadScene(FirstScene);

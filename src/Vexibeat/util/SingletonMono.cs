@@ -12,7 +12,7 @@ public abstract class SingletonMono<T> : Behaviour where T : Behaviour, new()
     {
         get
         {
-            if (!EngineObject.IsLive(singleton))
+            if (!EngineObject.IsLive(singleton) || !InCurrentWorld(singleton!))
             {
                 singleton = GameObject.FindObjectOfType<T>();
                 if (singleton is null)
@@ -26,7 +26,16 @@ public abstract class SingletonMono<T> : Behaviour where T : Behaviour, new()
     }
 
     /// <summary>True when the slot holds a live instance; never searches or creates.</summary>
-    public static bool IsInstanceValid() => EngineObject.IsLive(singleton);
+    public static bool IsInstanceValid() => EngineObject.IsLive(singleton) && InCurrentWorld(singleton!);
+
+    // An instance left in the slot by a world that was thrown away (a test, a host restart) is alive but
+    // belongs to none of the current world's scenes.
+    private static bool InCurrentWorld(T instance)
+    {
+        var scene = instance.GameObject.Scene;
+        var scenes = World.Current.Scenes;
+        return ReferenceEquals(scene, scenes.Active) || ReferenceEquals(scene, scenes.Persistent);
+    }
 
     /// <summary>Forgets the instance: a fresh test world still holds the old world's objects alive.</summary>
     internal static void ResetForTests() => singleton = null;

@@ -90,4 +90,16 @@ public sealed class StorageTests : IDisposable
         StoredSettings.Open(path);
         Assert.Equal("Skin_07", StoredSettings.GetString("kSkinNamePick"));
     }
+
+    [Fact]
+    public void A_change_is_written_a_second_later_by_the_frame_tick()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        StoredSettings.SetInt("kSoon", 3);
+        StoredSettings.Tick(0.5f);
+        Assert.False(File.Exists(path));
+        StoredSettings.Tick(0.6f);
+        Assert.True(File.Exists(path));
+        Assert.False(StoredSettings.IsDirty);
+    }
 }

@@ -6,6 +6,9 @@ namespace Vexibeat.Tests.Level;
 
 public class MapFeatureTests
 {
+    // Passive arrow spacing follows the song's row length; other tests set a song's tempo.
+    public MapFeatureTests() => GameConstance.ResetTempo();
+
     private static string Vec(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X},{v.Y},{v.Z})");
     private static string Wall(WallItemData w) => $"{w.type},{w.dir},{w.leght}";
     private static string Lanes(List<int> lanes) => string.Join(",", lanes);

@@ -16,6 +16,7 @@ public sealed class CloudProfileStore : ICloudProfileStore, ICloudSignIn
 
     public async Task SignInAnonymouslyAsync()
     {
+        if (!_client.IsConfigured) throw new CloudNotConfiguredException("no usable " + CloudSettings.FileName);
         var result = await _client.SignInAnonymouslyAsync().ConfigureAwait(false);
         if (!result.Success) throw new CloudCallException(result.Error ?? "sign-in failed");
     }

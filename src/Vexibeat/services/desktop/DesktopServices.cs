@@ -20,4 +20,10 @@ public static class DesktopServices
         services.Set<IAnalyticsService>(new LocalAnalytics(AnalyticsSink.Open(dataFolder)));
         services.Set<ITextShaper>(new ArabicTextShaper());
     }
+
+    /// <summary>At quit: lets the analytics sink write what is still queued.</summary>
+    public static void Shutdown()
+    {
+        if (World.Current.Services.Get<IAnalyticsService>() is IDisposable sink) sink.Dispose();
+    }
 }

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Vexibeat.Content;
+using Vexibeat.Engine;
+using Vexibeat.Level;
+using Vexibeat.Player;
+using Vexibeat.Player.Synth;
+using Vexibeat.Track;
+using Zorvek.QBL01.Map;
+
+namespace Vexibeat.Bench;
+
+/// <summary>
+/// How far the game drifts from the song over a whole headless run of the tutorial with the stand-in ball:
+/// the song starts after its delay as on the first touch, a pause dialog freezes the game for two seconds half
+/// way, and the run lasts until the song's automatic end has paused it. After every frame it compares the song
+/// time heard with the game clock (scaled time since the song started) and with the ball (its distance since
+/// then over its speed). Run with <c>dotnet run -c Release --project bench/Vexibeat.Bench -- song-sync</c>.
+/// </summary>
+internal static class SongSyncMeasurement
+{
+    private const string TutorialId = "UP00SI00_S";
+    private const double PauseAtSongSeconds = 30;
+    private const double PauseSeconds = 2;
+
+    /// <summary>How long after the song starts or resumes a gap counts as settling in rather than steady.</summary>
+    private const double SettleSeconds = 1.0;
+
+    internal sealed record Result(string Setup, int Frames, double SongSeconds, double MaxClockGap, double MaxSteadyClockGap, double MeanClockGap,
+        double MaxBallGap, double MeanBallGap);
+
+    public static void Run(TextWriter output)
+    {
+        var results = new[]
+        {
+            Measure("silent device, 60 fps", frameSeconds: 1f / 60f, jitter: 0, device: null),
+            Measure("silent device, 60 fps ±1.5 ms", frameSeconds: 1f / 60f, jitter: 0.0015, device: null),
+            Measure("stepping device (19 ms steps, 0.25 s start), 60 fps ±1.5 ms", frameSeconds: 1f / 60f, jitter: 0.0015,
+                device: new SteppingAudioDevice(0.019, 0.25)),
+            Measure("stepping device (19 ms steps, 0.25 s start), 144 fps", frameSeconds: 1f / 144f, jitter: 0,
+                device: new SteppingAudioDevice(0.019, 0.25)),
+        };
+        output.WriteLine("| Setup | Frames | Song seconds | Game clock: largest gap | after settling | mean | Ball: largest gap | mean |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in results)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Setup} | {r.Frames} | {r.SongSeconds:0.0} | {Ms(r.MaxClockGap)} | {Ms(r.MaxSteadyClockGap)} | {Ms(r.MeanClockGap)} | {Ms(r.MaxBallGap)} | {Ms(r.MeanBallGap)} |"));
+    }
+
+    public static Result Measure(string setup, float frameSeconds, double jitter, SteppingAudioDevice? device)
+    {
+        World.Reset();
+        Log.ToConsole = false;
+        ZuConfigManager.ResetForTests();
+        DelegateCallback.ResetForTests();
+        PlatformPool.ResetForTests();
+        SingletonMono<GamePlayManager>.ResetForTests();
+        SoundManager.ResetForTests();
+        GameConstance.SizeOfPlatform = 1f;
+        GameConstance.SpeedPerUnit = 1f;
+        var host = new HeadlessHost(frameSeconds);
+        var random = new Random(7);
+        if (device is not null) World.Current.Services.Set<IAudioDevice>(device);
+        host.BeforeFrame = _ =>
+        {
+            host.FrameSeconds = (float)(frameSeconds + (random.NextDouble() * 2 - 1) * jitter);
+            device?.Update(host.FrameSeconds);
+        };
+
+        // A cache of its own: the silent run never needs the samples, and nothing is left in the player's data.
+        MusicLibrary.Register(ResourceStore.Current, Path.Combine(Path.GetTempPath(), "vexibeat-song-sync-cache"));
+        ZuConfigManager.Instance.LoadAll();
+        var sound = SoundManager.Create();
+        World.Current.Services.Set<IPlayRunState>(new PlaySelection { SelectedSong = TutorialId });
+        var song = ZuConfigManager.configSongs.records.First(s => s.ID == TutorialId);
+        sound.LoadSong(song.Path, song.Order);
+        GameSceneBuilder.Register();
+        World.Current.Scenes.LoadScene(GameSceneBuilder.SceneName);
+        host.Step();
+        var ball = (BallStandIn)GamePlayManager.Instance.GetMyPlayer()!;
+
+        // The first touch: the ball's song start after the song's delay.
+        if (ball.StartSongAtTime > 0) sound.PlaySongAtTime(ball.StartSongAtTime, ball.DelayTime, true);
+        else sound.PlaySong(ball.DelayTime, true);
+
+        var clock = World.Current.Clock;
+        MusicTrack? track = null;
+        double song0 = 0, game0 = 0, ball0 = 0;
+        double maxClock = 0, maxSteady = 0, sumClock = 0, maxBall = 0, sumBall = 0, settledAt = 0;
+        int frames = 0;
+        bool paused = false;
+        double pauseEnds = 0;
+        while (host.Elapsed < 600)
+        {
+            host.Step();
+            if (track is null)
+            {
+                if (sound.currAudio is not { Voice: not null } started) continue;
+                track = started;
+                song0 = Heard(track);
+                game0 = clock.ScaledTime;
+                ball0 = ball.GetPosX();
+                settledAt = host.Elapsed + SettleSeconds;
+                continue;
+            }
+            if (!paused && Heard(track) - song0 >= PauseAtSongSeconds)
+            {
+                // The pause dialog: the game frozen and the song paused at once; then both go on.
+                paused = true;
+                clock.TimeScale = 0f;
+                sound.PauseSong(false, 1.5f);
+                pauseEnds = host.Elapsed + PauseSeconds;
+            }
+            else if (paused && clock.TimeScale == 0f && host.Elapsed >= pauseEnds)
+            {
+                clock.TimeScale = 1f;
+                sound.ResumeSong(false, false, 1.5f);
+                settledAt = host.Elapsed + SettleSeconds;
+            }
+            if (track.Voice is null || (track.IsPaused && clock.TimeScale != 0f)) break;
+
+            double heard = Heard(track) - song0;
+            double clockGap = Math.Abs(heard - (clock.ScaledTime - game0));
+            double ballGap = Math.Abs(heard - (ball.GetPosX() - ball0) / ball.forwardSpeed);
+            maxClock = Math.Max(maxClock, clockGap);
+            if (host.Elapsed >= settledAt && clock.TimeScale != 0f) maxSteady = Math.Max(maxSteady, clockGap);
+            sumClock += clockGap;
+            maxBall = Math.Max(maxBall, ballGap);
+            sumBall += ballGap;
+            frames++;
+        }
+        double songSeconds = track is null ? 0 : Heard(track) - song0;
+        sound.StopSong();
+        int n = Math.Max(1, frames);
+        return new Result(setup, frames, songSeconds, maxClock, maxSteady, sumClock / n, maxBall, sumBall / n);
+    }
+
+    private static string Ms(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds * 1000:0.00} ms");
+
+    private static double Heard(MusicTrack track) => track.Voice is { } v ? SteppingAudioDevice.Heard(v) : track.Position;
+}
