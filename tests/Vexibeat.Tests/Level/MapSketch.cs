@@ -52,6 +52,8 @@ internal static class MapSketch
     {
         World.Reset();
         Log.ToConsole = false;
+        // Passive arrow spacing follows the row length a song's tempo sets; other tests leave theirs behind.
+        GameConstance.ResetTempo();
         var table = new GConfigDataTable<ConfigMapItems>("ConfigMap");
         table.LoadFromString(tableText);
         var compiler = new GameObject("Compiler").AddComponent<ParseDataManager>();
