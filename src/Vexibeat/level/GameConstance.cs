@@ -18,6 +18,13 @@ public static class GameConstance
     /// <summary>Time the ball needs for one unit of x.</summary>
     public static float SpeedPerUnit = 1f;
 
+    /// <summary>Back to the tempo values of no song (1 and 1), as before any song's set-up wrote them.</summary>
+    public static void ResetTempo()
+    {
+        SizeOfPlatform = 1f;
+        SpeedPerUnit = 1f;
+    }
+
     /// <summary>The tempo the speeds were tuned at.</summary>
     public const float StandBPM = 123f;
 

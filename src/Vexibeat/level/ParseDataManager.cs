@@ -70,6 +70,7 @@ public partial class ParseDataManager : Behaviour
         dicPortalSetup = new();
         dicPortal = new();
         lstShortRelationShip = new();
+        compileWarnings = new();
 
         if (mapRawData is null)
         {

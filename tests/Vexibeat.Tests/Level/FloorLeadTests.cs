@@ -35,7 +35,8 @@ public class FloorLeadTests
     [Fact]
     public void Without_a_tree_the_corner_is_round()
     {
-        var compiler = Compile(0, ".....T", "d..4..", "d.....", "......", "......");
+        // No trigger arrow, so the relationship pass builds no tree and nothing leads the GD cells.
+        var compiler = Compile(0, "......", "d..4..", "d.....", "......", "......");
         AssertCells(compiler, "1_0=5@0,0/90", TilesText);
     }
 
