@@ -47,7 +47,11 @@ public static class PlayerSceneBuilder
         RenderSettings.FogColor = Background;
         RenderSettings.FogStart = 28f;
         RenderSettings.FogEnd = 52f;
-        RenderSettings.Ambient = new Color(0.5f, 0.48f, 0.62f);
+        // Light and ambient add up to about one on the floor's top, so its colour reads as authored
+        // instead of washing out to white; the slant keeps the side walls a shade darker.
+        RenderSettings.LightDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.55f, -1f, -0.35f));
+        RenderSettings.LightColor = new Color(0.66f, 0.64f, 0.62f);
+        RenderSettings.Ambient = new Color(0.34f, 0.34f, 0.44f);
     }
 
     /// <summary>The ball: a capsule mover the size of the model, resting at the ball's height above the floor.</summary>
