@@ -77,8 +77,8 @@ internal static class SceneShaders
                 vec3 amb = ambient * mix(0.72, 1.08, 0.5 + 0.5 * n.y);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
-                float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.22 : 0.0;
-                color = albedo.rgb * (amb + lightColor * diffuse) + lightColor * spec;
+                float specular = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.22 : 0.0;
+                color = albedo.rgb * (amb + lightColor * diffuse) + lightColor * specular;
             }
             color += emission;
             if (fogOn > 0.5)
