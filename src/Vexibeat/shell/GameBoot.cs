@@ -33,8 +33,6 @@ public static class GameBoot
         services.Set<ISoundHooks>(new SoundManagerSoundHooks());
 
         var scenes = World.Current.Scenes;
-        // The first playable's stand-in scene stays available to look at the stack without the game.
-        scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         GameSceneBuilder.Register();
         GameSceneOptions.Current.PlayerBuilt = playerBuilt;
         if (!PlayStart.Select(songId)) PlayStart.Select(PlayStart.TutorialSongId);

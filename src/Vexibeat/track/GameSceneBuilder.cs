@@ -42,7 +42,7 @@ public static class GameSceneBuilder
             var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
             camera = cameraObject.AddComponent<Camera>();
             camera.Background = RenderSettings.FogColor;
-            var follow = cameraObject.AddComponent<PlaceholderFollow>();
+            var follow = cameraObject.AddComponent<StandInFollowCamera>();
             player = create();
             if (player is Component c) follow.Target = c.Transform;
         }
