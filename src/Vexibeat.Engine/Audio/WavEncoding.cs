@@ -6,7 +6,7 @@ namespace Vexibeat.Engine;
 /// <summary>
 /// 16-bit PCM in a RIFF/WAVE container, for handing decoded clips to decoders that only read files.
 /// </summary>
-internal static class WavEncoding
+public static class WavEncoding
 {
     public const int HeaderSize = 44;
 

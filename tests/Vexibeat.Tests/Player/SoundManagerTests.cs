@@ -195,7 +195,7 @@ public sealed class SoundManagerTests : IDisposable
     public void In_the_play_scene_the_game_clock_waits_for_the_song_and_keeps_its_time_through_a_pause_until_the_song_stops()
     {
         const double latency = 0.25;
-        _f.UseDevice(new LateStartAudioDevice(latency));
+        _f.UseDevice(new SteppingAudioDevice(period: 0, startLatency: latency));
         _f.Selection.SelectedSong = SoundFixture.TutorialId;
         Sound.LoadSong("FirstLight_S", 0);
         _f.OpenPlayScene();

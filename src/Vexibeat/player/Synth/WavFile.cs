@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Vexibeat.Engine;
 
 namespace Vexibeat.Player.Synth;
 
@@ -9,31 +10,18 @@ namespace Vexibeat.Player.Synth;
 /// </summary>
 internal static class WavFile
 {
-    private const int HeaderSize = 44;
-
     public static byte[] Encode(ReadOnlySpan<short> samples, int channels, int sampleRate, ReadOnlySpan<byte> tag = default)
     {
         int dataBytes = samples.Length * 2;
         int tagChunk = tag.Length > 0 ? 8 + tag.Length + (tag.Length & 1) : 0;
-        var bytes = new byte[HeaderSize + dataBytes + tagChunk];
+        var bytes = new byte[WavEncoding.HeaderSize + dataBytes + tagChunk];
         var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], bytes.Length - 8);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        CopySamples(samples, s.Slice(HeaderSize, dataBytes));
+        WavEncoding.Write(s, samples, channels, sampleRate);
         if (tag.Length > 0)
         {
-            var t = s[(HeaderSize + dataBytes)..];
+            // The RIFF size covers every chunk, so it grows by the label chunk.
+            BinaryPrimitives.WriteInt32LittleEndian(s[4..], bytes.Length - 8);
+            var t = s[(WavEncoding.HeaderSize + dataBytes)..];
             "vxtg"u8.CopyTo(t);
             BinaryPrimitives.WriteInt32LittleEndian(t[4..], tag.Length);
             tag.CopyTo(t[8..]);
@@ -75,12 +63,6 @@ internal static class WavFile
         samples = new short[data.Length / 2];
         CopySamples(data, samples);
         return true;
-    }
-
-    private static void CopySamples(ReadOnlySpan<short> from, Span<byte> to)
-    {
-        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(from).CopyTo(to);
-        else for (int i = 0; i < from.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(to[(2 * i)..], from[i]);
     }
 
     private static void CopySamples(ReadOnlySpan<byte> from, Span<short> to)

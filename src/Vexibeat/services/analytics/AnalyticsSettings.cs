@@ -59,30 +59,16 @@ public sealed record AnalyticsSettings
     {
         settings = null;
         warnings = new List<string>();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, StrictJson.HandWritten);
-        }
-        catch (JsonException ex)
-        {
-            return ex.LineNumber is { } line ? $"line {line + 1}: not valid JSON" : $"not valid JSON ({ex.Message})";
-        }
+        if (StrictJson.OpenSettingsObject(json, s_knownFields, warnings, out var doc) is { } problem) return problem;
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level must be an object { ... }";
-            foreach (var field in root.EnumerateObject())
-                if (Array.IndexOf(s_knownFields, field.Name) < 0)
-                    warnings.Add($"field \"{field.Name}\" is not known and is ignored (known: {string.Join(", ", s_knownFields)})");
-
+            var root = doc!.RootElement;
             var result = new AnalyticsSettings();
             if (root.TryGetProperty("collectorUrl", out var url) && url.ValueKind != JsonValueKind.Null)
             {
                 if (url.ValueKind != JsonValueKind.String) return "field \"collectorUrl\" must be a string";
                 if (!Uri.TryCreate(url.GetString(), UriKind.Absolute, out var uri)) return "field \"collectorUrl\" is not an absolute address";
-                if (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
-                    return "field \"collectorUrl\" must be an https address (plain http is accepted only for 127.0.0.1 or localhost)";
+                if (StrictJson.CheckServiceAddress(uri, "collectorUrl") is { } bad) return bad;
                 result = result with { CollectorUrl = uri };
             }
             if (ReadNumber(root, "batchSize", 1, 1000, out var batch) is { } p1) return p1;

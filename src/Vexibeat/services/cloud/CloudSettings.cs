@@ -89,25 +89,10 @@ public sealed class CloudSettings
     {
         settings = null;
         warnings = new List<string>();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, StrictJson.HandWritten);
-        }
-        catch (JsonException ex)
-        {
-            // A repeated field is found after the text was read, and carries no position.
-            string where = ex.LineNumber is { } line ? $"line {line + 1}: " : "";
-            return $"{where}not valid JSON ({FirstSentence(ex.Message)})";
-        }
+        if (StrictJson.OpenSettingsObject(json, s_knownFields, warnings, out var doc) is { } problem) return problem;
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level must be an object { ... }";
-            foreach (var field in root.EnumerateObject())
-                if (Array.IndexOf(s_knownFields, field.Name) < 0)
-                    warnings.Add($"field \"{field.Name}\" is not known and is ignored (known: {string.Join(", ", s_knownFields)})");
-
+            var root = doc!.RootElement;
             if (ReadAddress(root, "databaseUrl", required: true, out var database) is { } p1) return p1;
             if (ReadAddress(root, "authUrl", required: false, out var auth) is { } p2) return p2;
             if (ReadAddress(root, "secureTokenUrl", required: false, out var token) is { } p3) return p3;
@@ -150,9 +135,7 @@ public sealed class CloudSettings
     private static string? CheckAddress(Uri address, string name)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!address.IsAbsoluteUri) return $"field \"{name}\" is not an absolute address";
-        if (address.Scheme != Uri.UriSchemeHttps && !(address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
-            return $"field \"{name}\" must be an https address (plain http is accepted only for 127.0.0.1 or localhost)";
+        if (StrictJson.CheckServiceAddress(address, name) is { } problem) return problem;
         if (!string.IsNullOrEmpty(address.UserInfo)) return $"field \"{name}\" must not carry a user name or password";
         if (address.Query.Length > 0 || address.Fragment.Length > 0) return $"field \"{name}\" must not have a query (?...) or fragment (#...)";
         return null;
@@ -166,12 +149,5 @@ public sealed class CloudSettings
             if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
                 return "field \"apiKey\" may hold only letters, digits, '-' and '_'";
         return null;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        // The parser's own position is in the line number given already.
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut].TrimEnd() : message;
     }
 }

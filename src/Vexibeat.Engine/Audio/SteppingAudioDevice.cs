@@ -1,19 +1,19 @@
-using Vexibeat.Engine;
-
-namespace Vexibeat.Bench;
+namespace Vexibeat.Engine;
 
 /// <summary>
-/// A model of a real sound output for measurements: a started, resumed or moved song is heard only after
-/// <see cref="StartLatency"/> (the buffers fill first), and the position the output reports moves in whole
-/// mixer periods of <see cref="Period"/>, while what is heard moves smoothly. <see cref="Heard"/> tells what is
-/// heard, so a measurement can compare the game with it.
+/// A model of a real sound output for headless runs, tests and measurements: a started, resumed or moved song
+/// is heard only after <see cref="StartLatency"/> (the buffers fill first), and the position the output reports
+/// moves in whole mixer periods of <see cref="Period"/> (0: smoothly), while what is heard moves smoothly.
+/// <see cref="Heard"/> tells what is heard, so a measurement can compare the game with it.
 /// </summary>
-internal sealed class SteppingAudioDevice : IAudioDevice
+public sealed class SteppingAudioDevice : IAudioDevice
 {
     private readonly List<Voice> _voices = new();
 
     public SteppingAudioDevice(double period, double startLatency)
     {
+        if (period < 0) throw new ArgumentOutOfRangeException(nameof(period), period, "The mixer period cannot be negative.");
+        if (startLatency < 0) throw new ArgumentOutOfRangeException(nameof(startLatency), startLatency, "The start latency cannot be negative.");
         Period = period;
         StartLatency = startLatency;
     }
@@ -61,7 +61,7 @@ internal sealed class SteppingAudioDevice : IAudioDevice
         public double Heard => _heard;
         public override float Volume { get; set; }
         public override bool Loop { get; set; }
-        public override double Position => _anchor + Math.Floor((_heard - _anchor) / _device.Period + 1e-9) * _device.Period;
+        public override double Position => _device.Period <= 0 ? _heard : _anchor + Math.Floor((_heard - _anchor) / _device.Period + 1e-9) * _device.Period;
         public override bool IsPlaying => _playing && !_paused;
         public override bool IsPaused => _paused;
         public override void Pause() { if (_playing) _paused = true; }
