@@ -761,7 +761,7 @@ def check_tiles_level():
         lv.retile(r, p.hi, tile=code)
 
     # -- portals
-    section("portals - PO entrance VA swallows the ball, exit VB releases it further on")
+    section("portals - PO entrance WA swallows the ball, exit WB releases it further on")
     p.resize(6, 2, every=1)
     p.straight(4)
     portal_pair(lv, p, entrance="WA", exit="WB", lanes=(p.lo, p.hi), exit_shift=3, distance=8)
