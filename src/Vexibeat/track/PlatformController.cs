@@ -276,7 +276,9 @@ public class PlatformController : Behaviour
         node.Init(currIndex, row, configCombie[currIndex].Effect);
         dicLiveNode[currIndex] = node;
         currIndex++;
-        lastPosX = node.Transform.LocalPosition.X + GameConstance.SizeOfPlatform;
+        // Row i lies at i row lengths, worked out in double: adding a float row length to a float x row after
+        // row would carry its rounding into every later row and move a long song's end off the beat.
+        lastPosX = (float)(currIndex * (double)GameConstance.SizeOfPlatform);
     }
 
     /// <summary>Forgets a live row after releasing its cells' handlers; the row gives its objects back itself.</summary>
