@@ -19,6 +19,7 @@ namespace Vexibeat.Bench;
 internal static class SongSyncMeasurement
 {
     private const string TutorialId = "UP00SI00_S";
+    private const string TempoChangeId = "UP00SI03_F";
     private const double PauseAtSongSeconds = 30;
     private const double PauseSeconds = 2;
 
@@ -26,7 +27,7 @@ internal static class SongSyncMeasurement
     private const double SettleSeconds = 1.0;
 
     internal sealed record Result(string Setup, int Frames, double SongSeconds, double MaxClockGap, double MaxSteadyClockGap, double MeanClockGap,
-        double MaxBallGap, double MeanBallGap);
+        double MaxBallGap, double MeanBallGap, double MaxStepBallGap);
 
     public static void Run(TextWriter output)
     {
@@ -38,15 +39,18 @@ internal static class SongSyncMeasurement
                 device: new SteppingAudioDevice(0.019, 0.25)),
             Measure("stepping device (19 ms steps, 0.25 s start), 144 fps", frameSeconds: 1f / 144f, jitter: 0,
                 device: new SteppingAudioDevice(0.019, 0.25)),
+            // The long song with the new tempo: its rows are 160/136 units long and the ball ends some 950 units out.
+            Measure("UP00SI03_F (136 BPM, rows at 160), silent device, 60 fps ±1.5 ms", frameSeconds: 1f / 60f, jitter: 0.0015, device: null,
+                songId: TempoChangeId),
         };
-        output.WriteLine("| Setup | Frames | Song seconds | Game clock: largest gap | after settling | mean | Ball: largest gap | mean |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine("| Setup | Frames | Song seconds | Game clock: largest gap | after settling | mean | Ball: largest gap | mean | Ball at its step: largest gap |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Setup} | {r.Frames} | {r.SongSeconds:0.0} | {Ms(r.MaxClockGap)} | {Ms(r.MaxSteadyClockGap)} | {Ms(r.MeanClockGap)} | {Ms(r.MaxBallGap)} | {Ms(r.MeanBallGap)} |"));
+                $"| {r.Setup} | {r.Frames} | {r.SongSeconds:0.0} | {Ms(r.MaxClockGap)} | {Ms(r.MaxSteadyClockGap)} | {Ms(r.MeanClockGap)} | {Ms(r.MaxBallGap)} | {Ms(r.MeanBallGap)} | {Ms(r.MaxStepBallGap)} |"));
     }
 
-    public static Result Measure(string setup, float frameSeconds, double jitter, SteppingAudioDevice? device)
+    public static Result Measure(string setup, float frameSeconds, double jitter, SteppingAudioDevice? device, string songId = TutorialId)
     {
         World.Reset();
         Log.ToConsole = false;
@@ -70,8 +74,8 @@ internal static class SongSyncMeasurement
         MusicLibrary.Register(ResourceStore.Current, Path.Combine(Path.GetTempPath(), "vexibeat-song-sync-cache"));
         ZuConfigManager.Instance.LoadAll();
         var sound = SoundManager.Create();
-        World.Current.Services.Set<IPlayRunState>(new PlaySelection { SelectedSong = TutorialId });
-        var song = ZuConfigManager.configSongs.records.First(s => s.ID == TutorialId);
+        World.Current.Services.Set<IPlayRunState>(new PlaySelection { SelectedSong = songId });
+        var song = ZuConfigManager.configSongs.records.First(s => s.ID == songId);
         sound.LoadSong(song.Path, song.Order);
         // The stand-in ball rolls without a touch, so the measurement sees the track alone.
         GameSceneOptions.Current.CreatePlayer = BallStandIn.Create;
@@ -87,7 +91,7 @@ internal static class SongSyncMeasurement
         var clock = World.Current.Clock;
         MusicTrack? track = null;
         double song0 = 0, game0 = 0, ball0 = 0;
-        double maxClock = 0, maxSteady = 0, sumClock = 0, maxBall = 0, sumBall = 0, settledAt = 0;
+        double maxClock = 0, maxSteady = 0, sumClock = 0, maxBall = 0, sumBall = 0, maxStepBall = 0, settledAt = 0;
         int frames = 0;
         bool paused = false;
         double pauseEnds = 0;
@@ -127,13 +131,17 @@ internal static class SongSyncMeasurement
             if (host.Elapsed >= settledAt && clock.TimeScale != 0f) maxSteady = Math.Max(maxSteady, clockGap);
             sumClock += clockGap;
             maxBall = Math.Max(maxBall, ballGap);
+            // The ball stands where its last physics step put it; read at that step's time, the fixed step's
+            // lag drops out and only the ball's own drift from the song is left.
+            double stepGap = Math.Abs(heard - (clock.ScaledTime - clock.FixedTime) - (ball.GetPosX() - ball0) / ball.forwardSpeed);
+            if (host.Elapsed >= settledAt && clock.TimeScale != 0f) maxStepBall = Math.Max(maxStepBall, stepGap);
             sumBall += ballGap;
             frames++;
         }
         double songSeconds = track is null ? 0 : Heard(track) - song0;
         sound.StopSong();
         int n = Math.Max(1, frames);
-        return new Result(setup, frames, songSeconds, maxClock, maxSteady, sumClock / n, maxBall, sumBall / n);
+        return new Result(setup, frames, songSeconds, maxClock, maxSteady, sumClock / n, maxBall, sumBall / n, maxStepBall);
     }
 
     private static string Ms(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds * 1000:0.00} ms");

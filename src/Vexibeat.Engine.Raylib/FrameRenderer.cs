@@ -91,7 +91,10 @@ internal sealed unsafe class FrameRenderer : IDisposable
         RL.BeginTextureMode(_target);
         try
         {
-            RL.ClearBackground((camera?.Background ?? NoCameraBackground).WithAlpha(1f).ToRl());
+            var background = (camera?.Background ?? NoCameraBackground).WithAlpha(1f);
+            RL.ClearBackground(background.ToRl());
+            if (camera?.BackgroundTop is { } top)
+                RL.DrawRectangleGradientV(0, 0, _target.Texture.Width, _target.Texture.Height, top.WithAlpha(1f).ToRl(), background.ToRl());
             if (camera is not null) _scene.Draw(camera, TargetSize * _supersample);
         }
         finally { RL.EndTextureMode(); }

@@ -25,7 +25,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     private RlMaterial _material;
     private readonly RlTexture _defaultTexture;
     private readonly RlTexture _dot;
-    private readonly int _baseColor, _emission, _viewPos, _fogColor, _fogRange, _fogOn;
+    private readonly int _baseColor, _emission, _viewPos, _fogColor, _fogColorTop, _viewHeight, _fogRange, _fogOn;
     private readonly Mesh _quad = BuildQuad();
     // Instanced drawing leaves the instance attributes switched on in the mesh's vertex array, at the
     // particle program's locations. Sharing a mesh with the lit programs would have them read those
@@ -52,6 +52,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         _emission = RL.GetShaderLocation(_shader, "emission");
         _viewPos = RL.GetShaderLocation(_shader, "viewPos");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _fogColorTop = RL.GetShaderLocation(_shader, "fogColorTop");
+        _viewHeight = RL.GetShaderLocation(_shader, "viewHeight");
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
         _fogOn = RL.GetShaderLocation(_shader, "fogOn");
     }
@@ -60,7 +62,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     public int DrawnParticles { get; private set; }
     public int DrawCalls { get; private set; }
 
-    public void Draw(Vector3 eye, Vector3 forward, Quaternion cameraRotation, Func<Vector3, float, bool> visible)
+    public void Draw(Vector3 eye, Vector3 forward, Quaternion cameraRotation, float viewHeight, Func<Vector3, float, bool> visible)
     {
         DrawnParticles = 0;
         DrawCalls = 0;
@@ -72,7 +74,11 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         _order.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
 
         Set(_viewPos, eye);
-        Set(_fogColor, new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B));
+        var fog = RenderSettings.FogColor;
+        var fogTop = RenderSettings.FogColorTop ?? fog;
+        Set(_fogColor, new Vector3(fog.R, fog.G, fog.B));
+        Set(_fogColorTop, new Vector3(fogTop.R, fogTop.G, fogTop.B));
+        RL.SetShaderValue(_shader, _viewHeight, viewHeight, UniformType.Float);
         RL.SetShaderValue(_shader, _fogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), UniformType.Vec2);
         RL.SetShaderValue(_shader, _fogOn, RenderSettings.Fog ? 1f : 0f, UniformType.Float);
 

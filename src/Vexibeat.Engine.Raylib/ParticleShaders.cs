@@ -41,6 +41,8 @@ internal static class ParticleShaders
         uniform vec3 emission;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
+        uniform vec3 fogColorTop;
+        uniform float viewHeight;
         uniform vec2 fogRange;
         uniform float fogOn;
 
@@ -54,7 +56,7 @@ internal static class ParticleShaders
             {
                 float d = length(viewPos - fragPosition);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
+                color = mix(color, mix(fogColor, fogColorTop, clamp(gl_FragCoord.y / max(viewHeight, 1.0), 0.0, 1.0)), f);
                 c.a *= 1.0 - f;
             }
             if (c.a <= 0.003) discard;

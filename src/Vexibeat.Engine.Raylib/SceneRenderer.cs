@@ -74,11 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullCounterClockwise);
         try
         {
-            _single.SetFrame(eye);
-            _instanced.SetFrame(eye);
+            _single.SetFrame(eye, targetSize.Y);
+            _instanced.SetFrame(eye, targetSize.Y);
             DrawOpaque();
             DrawTransparent();
-            _particles.Draw(eye, forward, t.Rotation, _inFrustum);
+            _particles.Draw(eye, forward, t.Rotation, targetSize.Y, _inFrustum);
             DrawnObjects += _particles.DrawnParticles;
             DrawCalls += _particles.DrawCalls;
         }
@@ -239,6 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly RlShader _shader;
         private readonly RlTexture _defaultTexture;
         private readonly int _baseColor, _emission, _unlit, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
+        private readonly int _fogColorTop, _viewHeight, _fogTint, _grid, _gridStyle;
         private Material? _last;
 
         public Pass(RlShader shader, bool instanced)
@@ -258,9 +259,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _fogColor = RL.GetShaderLocation(shader, "fogColor");
             _fogRange = RL.GetShaderLocation(shader, "fogRange");
             _fogOn = RL.GetShaderLocation(shader, "fogOn");
+            _fogColorTop = RL.GetShaderLocation(shader, "fogColorTop");
+            _viewHeight = RL.GetShaderLocation(shader, "viewHeight");
+            _fogTint = RL.GetShaderLocation(shader, "fogTint");
+            _grid = RL.GetShaderLocation(shader, "grid");
+            _gridStyle = RL.GetShaderLocation(shader, "gridStyle");
         }
 
-        public void SetFrame(Vector3 eye)
+        public void SetFrame(Vector3 eye, float viewHeight)
         {
             _last = null;
             var dir = RenderSettings.LightDirection;
@@ -269,6 +275,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(_ambient, Rgb(RenderSettings.Ambient));
             Set(_viewPos, eye);
             Set(_fogColor, Rgb(RenderSettings.FogColor));
+            Set(_fogColorTop, Rgb(RenderSettings.FogColorTop ?? RenderSettings.FogColor));
+            RL.SetShaderValue(_shader, _viewHeight, viewHeight, UniformType.Float);
             RL.SetShaderValue(_shader, _fogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), UniformType.Vec2);
             RL.SetShaderValue(_shader, _fogOn, RenderSettings.Fog ? 1f : 0f, UniformType.Float);
         }
@@ -282,6 +290,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_shader, _baseColor, new Vector4(c.R, c.G, c.B, c.A), UniformType.Vec4);
             Set(_emission, Rgb(m.Emission));
             RL.SetShaderValue(_shader, _unlit, m.Unlit ? 1f : 0f, UniformType.Float);
+            RL.SetShaderValue(_shader, _fogTint, m.GetFloat(SurfaceProperties.FogTint), UniformType.Float);
+            var grid = new Vector4(m.GetFloat(SurfaceProperties.GridLengthX), m.GetFloat(SurfaceProperties.GridWidthZ),
+                m.GetFloat(SurfaceProperties.GridOriginX), m.GetFloat(SurfaceProperties.GridOriginZ));
+            if (grid.Y <= 0f) grid.X = 0f;
+            RL.SetShaderValue(_shader, _grid, grid, UniformType.Vec4);
+            Set(_gridStyle, new Vector3(m.GetFloat(SurfaceProperties.GridSeam), m.GetFloat(SurfaceProperties.GridAlternate), m.GetFloat(SurfaceProperties.RimLight)));
         }
 
         private void Set(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, UniformType.Vec3);

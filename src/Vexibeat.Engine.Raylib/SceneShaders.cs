@@ -59,18 +59,53 @@ internal static class SceneShaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
+        uniform vec3 fogColorTop;
+        uniform float viewHeight;
         uniform vec2 fogRange;
         uniform float fogOn;
+        uniform float fogTint;
+        uniform vec4 grid;       // cell length along x, width along z, origin x, origin z
+        uniform vec3 gridStyle;  // seam darkening, every other row darker, rim light
 
         out vec4 finalColor;
 
+        const float SeamHalfWidth = 0.016;
+
+        // How close to a grid line a world coordinate is: 1 on the line, 0 away from it, smoothed over a pixel.
+        // Where a pixel spans more than a seam or so (far away, at a grazing angle) the seam fades out instead of
+        // thickening into a dark moire.
+        float seam(float coord, float size, float origin)
+        {
+            float d = abs(fract((coord - origin) / size + 0.5) - 0.5) * size;
+            float w = fwidth(coord);
+            float line = 1.0 - smoothstep(SeamHalfWidth, SeamHalfWidth + w * 1.5, d);
+            return line * (1.0 - smoothstep(0.03, 0.09, w));
+        }
+
         void main()
         {
+            // The fog (and a fog-tinted veil) takes the background's colour at this height of the screen.
+            vec3 sky = mix(fogColor, fogColorTop, clamp(gl_FragCoord.y / max(viewHeight, 1.0), 0.0, 1.0));
             vec4 albedo = baseColor * texture(texture0, fragTexCoord) * fragColor;
+            if (fogTint > 0.5) albedo.rgb = sky;
+            vec3 n = normalize(fragNormal);
+            float rim = 0.0;
+            if (grid.x > 0.0 || gridStyle.z > 0.0)
+            {
+                float upward = smoothstep(0.96, 0.995, n.y);
+                if (grid.x > 0.0)
+                {
+                    float row = floor((fragPosition.x - grid.z) / grid.x);
+                    float odd = mod(row, 2.0);
+                    float line = max(seam(fragPosition.x, grid.x, grid.z), seam(fragPosition.z, grid.y, grid.w));
+                    albedo.rgb *= 1.0 - upward * (gridStyle.y * odd + gridStyle.x * line);
+                }
+                // The lip bends away from up: a bright band along every open edge.
+                rim = gridStyle.z * (1.0 - upward) * smoothstep(0.05, 0.6, n.y);
+            }
             vec3 color = albedo.rgb;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
                 vec3 l = normalize(-lightDir);
                 float diffuse = max(dot(n, l), 0.0);
                 // Sky-lit from above, a little darker underneath: reads as shape without shadows.
@@ -80,12 +115,12 @@ internal static class SceneShaders
                 float specular = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.22 : 0.0;
                 color = albedo.rgb * (amb + lightColor * diffuse) + lightColor * specular;
             }
-            color += emission;
+            color += emission + vec3(rim);
             if (fogOn > 0.5)
             {
                 float d = length(viewPos - fragPosition);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
+                color = mix(color, sky, f);
             }
             finalColor = vec4(color, albedo.a);
         }

@@ -208,6 +208,7 @@ class Path:
         if gap + after < n + 2:
             raise ValueError(f"{tile} needs {n + 2 - gap} rows of floor after its gap")
         self.holes = set()
+        self.hold_edges()
         start = self.r
         for lane in range(self.lo, self.hi + 1):
             self.lv.put(self.r, lane, cell(tile))
@@ -215,6 +216,18 @@ class Path:
         self.r += gap
         self.straight(after, calm=False)
         self.jumping.update(range(start, self.r))
+
+    def hold_edges(self):
+        """Gives the next row the lanes of the row before, when that row is one unbroken run.
+
+        A jump row goes across the whole road; if a drift or a width change
+        moved an edge on that very row, the step's corner piece covers the jump
+        cell beside it, which then shows no jump pad. The step is taken after
+        the jump instead.
+        """
+        prev = self.lv.lanes(self.r - 1) if self.r > 0 else []
+        if prev and prev == list(range(prev[0], prev[-1] + 1)):
+            self.lo, self.hi = prev[0], prev[-1]
 
     def gap_rows(self, n):
         self.r += n

@@ -364,6 +364,7 @@ class SongBuilder:
             shift = self.rng.choice((-1, 1))
             if p.lo + shift < TRACK_LO or p.hi + shift > TRACK_HI:
                 shift = 0
+        p.hold_edges()
         start = p.r
         for lane in range(p.lo, p.hi + 1):
             self.lv.put(p.r, lane, cell(tile))

@@ -54,6 +54,8 @@ STRINGS = [
     ("Language", "Language", "language dialog title"),
     # interface labels (text labels in the scenes)
     ("Tutorial_Start_Hint", "Touch and drag to steer", "play scene: hint shown until the first touch"),
+    ("Tutorial_Start_Hint_Keys", "Click or press Space to start · A/D or the arrow keys steer",
+     "play scene: second line of the start hint, for keyboard and mouse"),
     ("Tutorial_Portal", "Roll into a portal\\nto come out further ahead", "portal hint"),
     ("Tutorial_Portal_Side", "Steer into a side gate\\nto appear on the other side", "side portal hint"),
     ("Btn_Play", "Play", "button"),

@@ -8,6 +8,8 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
     public Color Background { get; set; } = new(0.05f, 0.05f, 0.1f);
+    /// <summary>When set, the background is a vertical gradient from <see cref="Background"/> at the bottom of the view to this at the top.</summary>
+    public Color? BackgroundTop { get; set; }
     public bool Enabled { get; set; } = true;
     public int Depth { get; set; }
 

@@ -16,13 +16,14 @@ public class CameraController : SingletonMono<CameraController>
     public const float FieldOfViewTall = 23f;
 
     /// <summary>
-    /// Behind and above the ball, for the narrow field of view of a portrait phone: enough track ahead to
-    /// read the next bars (some thirty rows) with the ball a little below the middle of the screen.
+    /// Well behind and above the ball, for the narrow field of view of a portrait phone: the ball sits small in
+    /// the lower third and some fifty units of track lie ahead (most of a window of rows, forty rows and more
+    /// on a fast song), so the next bars can be read before they arrive.
     /// </summary>
-    public static readonly Vector3 DefaultOffset = new(-16f, 8f, 0f);
+    public static readonly Vector3 DefaultOffset = new(-22f, 10.5f, 0f);
 
-    /// <summary>Looking down the track (+x), tilted down onto it.</summary>
-    public static readonly Vector3 DefaultEuler = new(21f, 90f, 0f);
+    /// <summary>Looking down the track (+x), tilted down onto it just enough to keep the ball low on screen.</summary>
+    public static readonly Vector3 DefaultEuler = new(18.5f, 90f, 0f);
 
     public Transform? target;
     public Vector3 offset = DefaultOffset;

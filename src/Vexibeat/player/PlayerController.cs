@@ -88,6 +88,16 @@ public partial class PlayerController : Behaviour, IPlayerHooks
     private bool _keySteering;
     private Sequence? _tweenJump;
 
+    // The ball's way along the track, kept in double: a float x gains a rounding error on every step once it
+    // is a few hundred units out, and over a long song those add up to several milliseconds ahead of the
+    // music. _forwardXSet is the float x this step last wrote, so a move by anyone else (a start position,
+    // a tween, a portal) is noticed and taken over.
+    private double _forwardX;
+    private float _forwardXSet = float.NaN;
+
+    /// <summary>How far off a step's float x may land from the exact way and still count as unobstructed.</summary>
+    private const float ForwardBlockedTolerance = 1e-3f;
+
     // ---- properties -----------------------------------------------------------------------------
 
     public bool IsPlayerInGround => characterController is not null && characterController.IsGrounded;
@@ -201,7 +211,11 @@ public partial class PlayerController : Behaviour, IPlayerHooks
             moveDirection.Z = 0f;
         }
         moveDirection.Y -= gravity * dt;
+        float xBefore = Transform.Position.X;
+        if (xBefore != _forwardXSet) _forwardX = xBefore;
+        _forwardX += (double)moveDirection.X * dt;
         characterController.Move(moveDirection * dt);
+        KeepForwardExact();
 
         if (Run.isGod && Transform.Position.Y < defaultHeight)
         {
@@ -215,6 +229,22 @@ public partial class PlayerController : Behaviour, IPlayerHooks
             mSkin = skinRoot.GetChild(0).GameObject.GetComponent<SkinBase>();
             mSkin?.ShowTrail(false);
         }
+    }
+
+    /// <summary>
+    /// Puts the ball's x where the exact forward way says, unless the move was held up (a wall, a ledge): then
+    /// the exact way starts again from where the ball is.
+    /// </summary>
+    private void KeepForwardExact()
+    {
+        var p = Transform.Position;
+        float exact = (float)_forwardX;
+        if (MathF.Abs(p.X - exact) <= ForwardBlockedTolerance)
+        {
+            if (p.X != exact) Transform.Position = new Vector3(exact, p.Y, p.Z);
+        }
+        else _forwardX = p.X;
+        _forwardXSet = Transform.Position.X;
     }
 
     // ---- skin -----------------------------------------------------------------------------------

@@ -15,12 +15,22 @@ public sealed record PlayerSceneObjects(PlayerController Player, CameraControlle
 /// </summary>
 public static class PlayerSceneBuilder
 {
-    public static readonly Color Background = Color.FromHex("#0D0A24");
+    /// <summary>The night under and beside the track, at the bottom of the screen.</summary>
+    public static readonly Color Background = Color.FromHex("#0A0824");
+
+    /// <summary>The haze at the top of the screen, where the track runs off into the distance.</summary>
+    public static readonly Color BackgroundTop = Color.FromHex("#36296E");
     public static readonly Color Accent = Color.FromHex("#5EF2FF");
     public static readonly Color StarGold = Color.FromHex("#FFD447");
 
-    /// <summary>Distance of the far fog in front of the camera; the engine fog fades the track up to it.</summary>
-    public const float FogFarDistance = 46f;
+    /// <summary>
+    /// Distance of the far fog in front of the camera: past the ball by some fifty units, where the engine fog
+    /// has mostly taken the track, so the veil only deepens the distance and hides the far end of the rows.
+    /// </summary>
+    public const float FogFarDistance = 72f;
+
+    public const float FogStart = 34f;
+    public const float FogEnd = 92f;
     public const int CheckPointMarkers = 5;
 
     /// <summary>
@@ -40,13 +50,17 @@ public static class PlayerSceneBuilder
         return new PlayerSceneObjects(player, camera, hud, fx);
     }
 
-    /// <summary>Fog and light of the play scene: the road melts into the night some twenty rows ahead.</summary>
+    /// <summary>
+    /// Fog and light of the play scene: the road melts into a dusky haze some forty rows ahead. The fog takes the
+    /// background's gradient at every pixel, so the far track fades into exactly the sky behind it.
+    /// </summary>
     public static void ApplyLook()
     {
         RenderSettings.Reset();
         RenderSettings.FogColor = Background;
-        RenderSettings.FogStart = 28f;
-        RenderSettings.FogEnd = 52f;
+        RenderSettings.FogColorTop = BackgroundTop;
+        RenderSettings.FogStart = FogStart;
+        RenderSettings.FogEnd = FogEnd;
         // Light and ambient add up to about one on the floor's top, so its colour reads as authored
         // instead of washing out to white; the slant keeps the side walls a shade darker.
         RenderSettings.LightDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.55f, -1f, -0.35f));
@@ -94,9 +108,11 @@ public static class PlayerSceneBuilder
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
         camera.Background = Background;
+        camera.BackgroundTop = BackgroundTop;
         camera.FarClip = 150f;
         camera.FieldOfView = CameraController.FieldOfViewTall;
         var follow = go.AddComponent<CameraController>();
+        go.AddComponent<PlayLook>();
         follow.target = target;
         go.Transform.EulerAngles = CameraController.DefaultEuler;
         var t = target.Position;
@@ -251,14 +267,16 @@ public static class PlayerSceneBuilder
     {
         var fog = new GameObject("FogFar", camera);
         fog.Transform.LocalPosition = new Vector3(0f, 0f, FogFarDistance);
-        fog.Transform.LocalScale = new Vector3(90f, 60f, 1f);
+        fog.Transform.LocalScale = new Vector3(140f, 90f, 1f);
         var fogRenderer = fog.AddComponent<MeshRenderer>();
         fogRenderer.Mesh = PlayMeshes.Quad;
-        var fogMaterial = new Material("FogFar") { Unlit = true, Color = Background.WithAlpha(HUDGamePlayManager.FogFarAlpha) };
+        // The veil takes the background's colour at its pixel, so it darkens the distance into the sky's own gradient.
+        var fogMaterial = new Material("FogFar") { Unlit = true, Color = Color.White.WithAlpha(HUDGamePlayManager.FogFarAlpha) };
+        fogMaterial.SetFloat(SurfaceProperties.FogTint, 1f);
         fogRenderer.Material = fogMaterial;
         hud.matFogFar = fogMaterial;
-        hud.colorFogFarStart = Background;
-        hud.colorFogFarEnd = Background.WithAlpha(0f);
+        hud.colorFogFarStart = Color.White;
+        hud.colorFogFarEnd = Color.White.WithAlpha(0f);
 
         var light = new GameObject("LightOfEndRoad", camera);
         light.Transform.LocalPosition = new Vector3(0f, 4.05f, 21f);

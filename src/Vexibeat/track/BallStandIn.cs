@@ -45,6 +45,9 @@ public sealed class BallStandIn : Behaviour, IPlayerHooks
     public int rowsEntered;
     public int activeTriggersEntered;
 
+    private double _x;
+    private float _xSet = float.NaN;
+
     public float BPM { get => mBpm; set => mBpm = value; }
     public float DelayTime { get => delayTime; set => delayTime = value; }
     public float StartSongAtTime { get => starSongAtTime; set => starSongAtTime = value; }
@@ -83,8 +86,12 @@ public sealed class BallStandIn : Behaviour, IPlayerHooks
     {
         if (!isRolling || isDyingOrDead) return;
         var p = Transform.Position;
-        p.X += forwardSpeed * Time.DeltaTime;
+        // The way is kept in double (see PlayerController): a float x drifts off the song on long tracks.
+        if (p.X != _xSet) _x = p.X;
+        _x += (double)forwardSpeed * Time.DeltaTime;
+        p.X = (float)_x;
         Transform.Position = p;
+        _xSet = p.X;
     }
 
     public void OnRelease() => Log.Info(Name + ": OnRelease");

@@ -196,8 +196,65 @@ public class PlatformController : Behaviour
         configCombie.AddRange(configMapItems);
         configCombie.AddRange(configEnd);
         countTotalNode = configCombie.Count;
+        WarnCheckPointsWithoutMarker(runState.CheckPoint);
 
         pool?.OnPreSetup();
+    }
+
+    /// <summary>
+    /// The marker is brought to a checkpoint when the ball enters the note that lies
+    /// <see cref="totalPlatformCanShow"/> - <see cref="CheckPointMarkerLead"/> notes before it, and there is one
+    /// marker. A checkpoint too close to the ball's start, or to the checkpoint before it, therefore never shows
+    /// its marker, or takes it away from the one before; level authors hear of it here, once per level built.
+    /// </summary>
+    private void WarnCheckPointsWithoutMarker(int restartCheckPoint)
+    {
+        if (checkPoints.Count == 0) return;
+        int lead = totalPlatformCanShow - CheckPointMarkerLead;
+        string song = configAttributeSong?.ID ?? string.Empty;
+        int startRow = _isCheckPointRestart ? CheckPointStartRows : BallStartRow();
+        int first = _isCheckPointRestart ? restartCheckPoint + 1 : 0;
+        for (int i = first; i < checkPoints.Count; i++)
+        {
+            int markerNote = checkPoints[i] - lead;
+            if (!IsEnteredBefore(markerNote, checkPoints[i], startRow))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "Song \"{0}\": check point {1} (note {2}) never shows its marker: the marker is placed when the ball enters note {3}, {4} notes before it, and the track from the ball's start has no such note; keep check points at least {4} notes from the start and from each other",
+                    song, i, checkPoints[i], markerNote, lead));
+            }
+            else if (i > first && markerNote < checkPoints[i - 1])
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "Song \"{0}\": check point {1} (note {2}) is only {3} notes after check point {4} (note {5}); its marker comes {6} notes ahead of the ball and leaves check point {4} without one before the ball reaches it",
+                    song, i, checkPoints[i], checkPoints[i] - checkPoints[i - 1], i - 1, checkPoints[i - 1], lead));
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when a row of note <paramref name="note"/> comes between the ball's start and the first row of note
+    /// <paramref name="checkPoint"/>. The lead-in and end lines count their notes below zero, so only that stretch
+    /// tells whether the marker arrives in time.
+    /// </summary>
+    private bool IsEnteredBefore(int note, int checkPoint, int startRow)
+    {
+        for (int r = Math.Max(0, startRow); r < configCombie.Count; r++)
+        {
+            int n = configCombie[r].NoteID;
+            if (n == checkPoint) return false;
+            if (n == note) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The row of the start tile the ball waits on, or the first row when the start lines have none.</summary>
+    private int BallStartRow()
+    {
+        for (int r = 0; r < configStart.Count; r++)
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                if (configStart[r].GetLaneCode(lane) is { } code && code.StartsWith("GS,", StringComparison.Ordinal)) return r;
+        return 0;
     }
 
     // A checkpoint the song does not have (a stored run of another song version, a song list that changed)
@@ -276,7 +333,9 @@ public class PlatformController : Behaviour
         node.Init(currIndex, row, configCombie[currIndex].Effect);
         dicLiveNode[currIndex] = node;
         currIndex++;
-        lastPosX = node.Transform.LocalPosition.X + GameConstance.SizeOfPlatform;
+        // Row i lies at i row lengths, worked out in double: adding a float row length to a float x row after
+        // row would carry its rounding into every later row and move a long song's end off the beat.
+        lastPosX = (float)(currIndex * (double)GameConstance.SizeOfPlatform);
     }
 
     /// <summary>Forgets a live row after releasing its cells' handlers; the row gives its objects back itself.</summary>

@@ -60,6 +60,27 @@ public sealed class BotPlaysEndToEndTests : IDisposable
         Assert.InRange(_run.MaxRowOffset, 0, 1);
     }
 
+    /// <summary>
+    /// The long song with a new tempo: rows 160/136 units long, the ball some 950 units out by the end. A ball
+    /// whose x is summed in floats step after step ran 14 ms ahead of the music there.
+    /// </summary>
+    [Fact]
+    public void On_the_long_tempo_change_song_the_ball_stays_on_the_music_to_the_end()
+    {
+        const string songId = "UP00SI03_F";
+        _game.StartPlay(songId, _run);
+        PlayToTheEnd();
+
+        Assert.True(_run.Won, "the bot did not win: " + _run.Summary(songId, Map.countTotalNode));
+        Assert.Equal(160f / 136f, GameConstance.SizeOfPlatform, 5);
+        Assert.True(_run.MeasuredRows > Map.configMapItems.Count / 2, $"only {_run.MeasuredRows} rows were measured against the song");
+        Assert.InRange(_run.MaxSongGapSeconds, 0, 0.001);
+        Assert.InRange(_run.MaxRowOffset, 0, 1);
+        // The last rows lie at their index times the row length (summing the length row by row misses by 5 thousandths).
+        Assert.NotEmpty(Map.dicLiveNode);
+        Assert.All(Map.dicLiveNode, row => Assert.Equal(row.Key * (double)GameConstance.SizeOfPlatform, row.Value.Transform.LocalPosition.X, 0.0002));
+    }
+
     [Fact]
     public void The_ball_rests_on_the_drawn_floor_and_the_floor_on_its_collider()
     {

@@ -135,6 +135,31 @@ public class HudAndCameraTests
     public void The_field_of_view_narrows_on_tall_screens(int w, int h, float fov)
         => Assert.Equal(fov, CameraController.FieldOfViewFor(new Vector2(w, h)));
 
+    /// <summary>
+    /// The framing on the portrait window: the ball small in the lower third, with a long stretch of the track
+    /// ahead on screen (fifty units: forty rows of a fast song, fifty of a plain one) and a little behind it.
+    /// </summary>
+    [Fact]
+    public void On_a_portrait_screen_the_ball_sits_small_in_the_lower_third_with_the_track_far_ahead_in_view()
+    {
+        PlayFixture.Reset();
+        var screen = new Vector2(540, 960);
+        var target = new GameObject("Ball").Transform;
+        target.Position = new Vector3(0f, 0.945f, 0f);
+        var camera = PlayerSceneBuilder.BuildCamera(target).GetComponent<Camera>()!;
+        camera.FieldOfView = CameraController.FieldOfViewFor(screen);
+        var vp = CameraProjection.ViewProjection(camera, screen);
+        Vector3 At(float x, float y, float z) => CameraProjection.WorldToScreen(new Vector3(x, y, z), vp, screen)!.Value;
+
+        var ball = At(0f, 0.945f, 0f);
+        Assert.Equal(screen.X / 2f, ball.X, 1);
+        Assert.InRange(ball.Y / screen.Y, 2f / 3f, 0.8f);
+        float diameter = At(0f, 0.945f - SkinTemplates.BallRadius, 0f).Y - At(0f, 0.945f + SkinTemplates.BallRadius, 0f).Y;
+        Assert.InRange(diameter / screen.Y, 0.05f, 0.11f);
+        Assert.InRange(At(50f, PlayerSceneBuilder.FloorTop, 0f).Y, 0f, ball.Y);
+        Assert.InRange(At(-3f, PlayerSceneBuilder.FloorTop, 0f).Y, ball.Y, screen.Y);
+    }
+
     [Fact]
     public void The_camera_follows_forward_exactly_and_eases_sideways()
     {

@@ -56,4 +56,27 @@ public sealed class ShippedLevelBotTests : IDisposable
         }
         Assert.Empty(failures);
     }
+
+    /// <summary>
+    /// The compiler's warnings name content faults a player sees, such as a jump cell drawn without its pad
+    /// because a drift moved the road's edge on the jump row. Shipped levels, the two tile showcases too,
+    /// have none.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_level_compiles_without_warnings()
+    {
+        ZuConfigManager.Instance.LoadAll();
+        var levels = ZuConfigManager.configSongs.GetAllItem().Select(s => s.ID)
+            .Append(ZuConfigManager.TestLevelKey).Append(ZuConfigManager.Test2LevelKey).ToList();
+        var warnings = new List<string>();
+        foreach (var id in levels)
+        {
+            var lines = ZuConfigManager.configSongStart.GetAllItem().Concat(ZuConfigManager.dicConfigMap[id]!.GetAllItem())
+                .Concat(ZuConfigManager.configSongEnd.GetAllItem()).ToList();
+            var compiler = new GameObject("ParseDataManager").AddComponent<ParseDataManager>();
+            compiler.Parse(lines);
+            warnings.AddRange(compiler.compileWarnings.Select(w => id + ": " + w));
+        }
+        Assert.Empty(warnings);
+    }
 }

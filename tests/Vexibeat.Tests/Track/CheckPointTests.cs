@@ -107,6 +107,30 @@ public sealed class CheckPointTests : IDisposable
         Assert.Equal(1, item.indexCheckPoint);
     }
 
+    // The marker comes 78 notes ahead of the ball, and there is one. The ball starts on the runway's GS row at
+    // note -12, so a first checkpoint at 70 still gets its marker and one at 60 never does; after a restart at
+    // 100 the track jumps from the lead-in's -1 to note 100, so the marker note 72 of a checkpoint at 150 never
+    // comes, and in a fresh run that checkpoint's marker leaves 100 before the ball gets there.
+    [Theory]
+    [InlineData("60", -1, "check point 0 (note 60) never shows its marker")]
+    [InlineData("70", -1, null)]
+    [InlineData("100,150", -1, "check point 1 (note 150) is only 50 notes after check point 0 (note 100)")]
+    [InlineData("100,150", 0, "check point 1 (note 150) never shows its marker")]
+    [InlineData("100,178,300", 0, null)]
+    public void A_checkpoint_too_close_for_its_marker_is_named_in_a_warning(string checkPoints, int restartAt, string? expected)
+    {
+        const string id = "CLOSE";
+        ZuConfigManager.configSongs.records.Add(new ConfigSongItems { ID = id, Path = "Close_S", BPM = 120, CheckPoints = checkPoints });
+        PlaySceneFixture.AddLevel(id, PlaySceneFixture.PlainLines(400));
+        _f.Selection.SelectedSong = id;
+        _f.Selection.CheckPoint = restartAt;
+        _f.Open(roll: false);
+
+        var warnings = _f.Log.Where(e => e.Level == Engine.LogLevel.Warning && e.Message.Contains("check point")).Select(e => e.Message).ToList();
+        if (expected is null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.StartsWith("Song \"" + id + "\": " + expected, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void With_a_new_tempo_rows_are_longer_and_the_marker_still_lands_on_the_checkpoint_row()
     {

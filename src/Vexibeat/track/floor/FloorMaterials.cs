@@ -1,4 +1,5 @@
 using Vexibeat.Engine;
+using Vexibeat.Level;
 
 namespace Vexibeat.Track.Floor;
 
@@ -14,9 +15,18 @@ public sealed class FloorMaterials
     {
         Theme = theme;
         Top = new Material("Floor_Top_" + theme.Name) { Color = theme.Top };
+        // Tiles read as tiles: a thin seam between lanes and rows, every other row a shade darker, and a light
+        // catching the rounded lip of every open edge. All in world space, so neighbouring pieces line up.
+        Top.SetFloat(SurfaceProperties.GridWidthZ, 1f);
+        Top.SetFloat(SurfaceProperties.GridOriginZ, 0f);
+        Top.SetFloat(SurfaceProperties.GridSeam, theme.Seam);
+        Top.SetFloat(SurfaceProperties.GridAlternate, theme.RowShade);
+        Top.SetFloat(SurfaceProperties.RimLight, theme.RimLight);
+        FitRows(GameConstance.SizeOfPlatform);
         Body = new Material("Floor_Body_" + theme.Name) { Color = theme.Body };
         BodyDark = new Material("Floor_BodyDark_" + theme.Name) { Color = theme.BodyDark };
         JumpTop = new Material("Floor_JumpTop_" + theme.Name) { Color = theme.JumpTop, Emission = theme.JumpGlow };
+        JumpTop.SetFloat(SurfaceProperties.RimLight, theme.RimLight);
         JumpBody = new Material("Floor_JumpBody_" + theme.Name) { Color = theme.JumpBody };
         Jump = new[] { JumpBody, JumpTop };
     }
@@ -29,6 +39,17 @@ public sealed class FloorMaterials
     public Material JumpBody { get; }
     /// <summary>The material set of a jump overlay, in slot order (body, top).</summary>
     public Material[] Jump { get; }
+
+    /// <summary>
+    /// Lays the tops' row seams at the track's row length (rows lie centred on multiples of it). Songs with a new
+    /// tempo have longer rows, so this follows the tempo of the level being played; the same length again costs nothing.
+    /// </summary>
+    public void FitRows(float rowLength)
+    {
+        if (!(rowLength > 0f) || Top.GetFloat(SurfaceProperties.GridLengthX) == rowLength) return;
+        Top.SetFloat(SurfaceProperties.GridLengthX, rowLength);
+        Top.SetFloat(SurfaceProperties.GridOriginX, rowLength * 0.5f);
+    }
 
     /// <summary>The materials pieces are built with; switching theme builds a new set.</summary>
     public static FloorMaterials Current
