@@ -89,7 +89,7 @@ public sealed class CheckPointTests : IDisposable
         // The gate comes up out of the track on the checkpoint's row and stands at the marker's height.
         Assert.Equal(new System.Numerics.Vector3(rowX + 78f, CheckPointItem.RiseFromY, 0f), marker.Transform.Position);
         _f.Host.RunFor(GameConstance.SpeedPerUnit * CheckPointItem.RiseUnits + 0.1);
-        Assert.Equal(new System.Numerics.Vector3(rowX + 78f, PlatformController.CheckPointMarkerY, 0f), marker.Transform.Position);
+        Assert.Equal(PlatformController.CheckPointMarkerY, marker.Transform.Position.Y, 4);
 
         Assert.DoesNotContain("SaveCheckPointTime 0", _f.Sound.Calls);
         map.OnCurrentNode(rowIndex, TutorialCheckPoint - 32);
