@@ -102,7 +102,7 @@ public static class ItemTemplates
         float floor = FloorTopInCell - PortalSidePos.Y;
         float edge = 0.47f * towardsTrack;
         var field = ItemRig.Part(root.Transform, "Field", ItemMeshes.Panel,
-            new Material(name + "_Field") { Color = PortalSideColor.WithAlpha(0.8f), Texture = PlayTextures.VerticalFade, Unlit = true });
+            new Material(name + "_Field") { Color = PortalSideColor.WithAlpha(0.95f), Texture = PlayTextures.VerticalFade, Unlit = true });
         field.Transform.LocalPosition = new Vector3(0f, floor + 0.6f, edge);
         field.Transform.LocalScale = new Vector3(1.002f, 1.2f, 1f);
         var sheen = ItemRig.Part(root.Transform, "Sheen", PlayMeshes.FloorQuad,
@@ -185,14 +185,15 @@ public static class ItemTemplates
 
         var idle = new GameObject("FxIdle", go.Transform);
         ItemRig.Fit(idle.Transform, Vector3.One, Vector3.Zero, StarEuler, Vector3.Zero, Vector3.Zero, Vector3.One);
-        var beamMat = new Material("Star_Beam") { Color = StarColor.WithAlpha(0.32f), Texture = PlayTextures.VerticalFade, Unlit = true };
+        // Pale and thin: a saturated gold over the light floor reads as a brown post, not as light.
+        var beamMat = new Material("Star_Beam") { Color = Color.FromHex("#FFF4C4").WithAlpha(0.2f), Texture = PlayTextures.VerticalFade, Unlit = true };
         // The beam stands from the floor under the star (0.87 below it) up through it.
         foreach (float turn in new[] { 0f, 90f })
         {
             var beam = ItemRig.Part(idle.Transform, "Beam", ItemMeshes.Panel, beamMat);
             beam.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
             beam.Transform.LocalEulerAngles = new Vector3(0f, turn, 0f);
-            beam.Transform.LocalScale = new Vector3(0.55f, 3.2f, 1f);
+            beam.Transform.LocalScale = new Vector3(0.36f, 3.2f, 1f);
         }
         var halo = idle.AddComponent<ParticleSystem>();
         halo.Looping = true;
