@@ -16,4 +16,8 @@ public sealed class HudTrackHud : ITrackHud
     public void ShowTutorial(bool isShow, bool isCheckPoint) => Live?.ShowTutorial(isShow, isCheckPoint);
 
     public void SetupUICheckPoint(IReadOnlyList<int> checkPoints, int lastNoteId) => Live?.SetupUICheckPoint(checkPoints, lastNoteId);
+
+    public void UpdateStar(int star) => Live?.UpdateStar(star);
+
+    public void UpdateUICheckPoint(int checkPointIndex) => Live?.UpdateUICheckPoint(checkPointIndex);
 }

@@ -43,10 +43,15 @@ public sealed class PlayerBot
     /// <summary>The lateral position steered for in the last frame (NaN before the first choice).</summary>
     public float TargetZ { get; private set; } = float.NaN;
 
-    /// <summary>Floors, jumps, arrows, stars, portals, markers: anything but walls, lasers, hammers and stomps.</summary>
+    /// <summary>
+    /// Floors, jumps, arrows, stars, portals, markers: anything but walls, lasers, hammers, stomps, the sides
+    /// along the edges (a bounce side throws the ball back, a portal side carries it across: the bot only
+    /// steers into one on purpose).
+    /// </summary>
     public static bool DefaultStandable(ETile tile) => tile switch
     {
         ETile.WS or ETile.WR => false,
+        ETile.SN or ETile.SB or ETile.SL or ETile.SR => false,
         >= ETile.LL and <= ETile.LB4 => false,
         >= ETile.XA and <= ETile.ZH => false,
         ETile.SF or ETile.SC => false,
@@ -113,6 +118,8 @@ public sealed class PlayerBot
 
         int here = RowAt(track, from, p.X);
         if (here < 0 || Run(track, here, p.Z) is not { } run) return z;
+        // The floor goes on only across the track: a portal side at the edge of this stretch carries the ball there.
+        if ((z > run.Hi || z < run.Lo) && PortalSideTowards(track, here, run, z > run.Hi) is { } side) return side;
         var node = track.GetNodeByIndex(here);
         float rowEnd = (node?.Transform.Position.X ?? p.X) + GameConstance.SizeOfPlatform * 0.5f;
         if (rowEnd - p.X < GameConstance.SizeOfPlatform * 0.45f
@@ -120,6 +127,23 @@ public sealed class PlayerBot
             run = (Math.Max(run.Lo, next.Lo), Math.Min(run.Hi, next.Hi));
         float margin = SkinTemplates.BallRadius + 0.05f;
         return run.Hi - run.Lo < 2f * margin ? (run.Lo + run.Hi) * 0.5f : Math.Clamp(z, run.Lo + margin, run.Hi - margin);
+    }
+
+    /// <summary>
+    /// The middle of a portal side cell next to <paramref name="run"/> in <paramref name="row"/> whose crossing
+    /// heads the right way: a side on the low-z edge (SL) carries the ball to high z, one on the high-z edge (SR) to low z.
+    /// </summary>
+    private static float? PortalSideTowards(IPlayTrack track, int row, (float Lo, float Hi) run, bool towardsHighZ)
+    {
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+        {
+            var block = track.GetBlock(row, lane);
+            if (block?.Attribute is not { isEmpty: false } att) continue;
+            float cz = block.Transform.Position.Z;
+            if (towardsHighZ && att.tile == ETile.SL && MathF.Abs(cz + 0.5f - run.Lo) < 0.01f) return cz;
+            if (!towardsHighZ && att.tile == ETile.SR && MathF.Abs(cz - 0.5f - run.Hi) < 0.01f) return cz;
+        }
+        return null;
     }
 
     /// <summary>The middle of the standable cell of <paramref name="row"/> nearest to <paramref name="z"/>, preferring lanes that carry on.</summary>

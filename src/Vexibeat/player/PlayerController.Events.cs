@@ -53,6 +53,7 @@ public partial class PlayerController
         currNode = node;
         currIndexNode = node.Index;
         DelegateCallback.RaisePlayerEnterNode(node.Index, node.NodeNumber);
+        LeavePortalAtExitRow();
         EffectControll(node.Effect);
 
         int nodeNumber = node.NodeNumber;
@@ -152,6 +153,8 @@ public partial class PlayerController
         if (isPlayerInPortal && p.Y < defaultHeight)
         {
             Transform.Position = new Vector3(p.X, defaultHeight, p.Z);
+            // Held up, it does not gather speed either: it would come out of the portal plunging.
+            moveDirection.Y = 0f;
             return false;
         }
         return p.Y < defaultHeight - FallTolerance;

@@ -181,7 +181,7 @@ public partial class PlayerController : Behaviour, IPlayerHooks
         JumpReflection();
     }
 
-    /// <summary>The physics step: reappearing after a revive, forward motion, the jump impulse, gravity and the fall test.</summary>
+    /// <summary>The physics step: reappearing after a revive, a portal side's crossing, forward motion, the jump impulse, gravity and the fall test.</summary>
     public void OnFixedUpdate()
     {
         if (Run.checkPoint >= 0 && mPlayerState == PlayerState.Prepare && ParticleSystemReverse.isDone
@@ -190,6 +190,8 @@ public partial class PlayerController : Behaviour, IPlayerHooks
             skinRoot.GameObject.SetActive(true);
             glowFake?.SetActive(true);
         }
+
+        UpdatePortalSide();
 
         if (mPlayerState is not (PlayerState.Live or PlayerState.HitBoumceSide or PlayerState.PrepareWin)) return;
         if (characterController is null) return;

@@ -22,6 +22,13 @@ public sealed class SaveDataRunState : IRunState
         => Store.LoadDictSongStatus().Find(s => s.Order == songOrder)?.star ?? -1;
 
     public void HitStar(int node) => Store.HitStar(node);
+    public bool IsStarHit(int node) => Store.dicStarPerSong.ContainsKey(node);
+
+    public void SetCheckPoint(int checkPoint, int node)
+    {
+        Store.checkPoint = checkPoint;
+        Store.currNode = node;
+    }
     public void SaveDataPlayerWin() => Store.SaveDataPlayerWin();
     public void Clear() => Store.Clear();
 

@@ -8,4 +8,10 @@ public interface ITrackHud
 
     /// <summary>Marks the checkpoints (note numbers) on the progress bar whose end is the note <paramref name="lastNoteId"/>.</summary>
     void SetupUICheckPoint(IReadOnlyList<int> checkPoints, int lastNoteId);
+
+    /// <summary>Fills the first <paramref name="star"/> star slots.</summary>
+    void UpdateStar(int star);
+
+    /// <summary>Marks checkpoint <paramref name="checkPointIndex"/> as reached on the progress bar.</summary>
+    void UpdateUICheckPoint(int checkPointIndex);
 }

@@ -138,6 +138,9 @@ public class PlatformPool : Behaviour
         }
         var go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.StarPath, Vector3.One, new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0f, 90f));
         if (go is null) return null;
+        // A new star stays unseen until it has placed itself.
+        var gem = go.GetComponent<StarItem>()?.starObject?.GetComponent<MeshRenderer>();
+        if (gem is not null) gem.Enabled = false;
         cacheStars.Add(go);
         return go;
     }
@@ -260,6 +263,7 @@ public class PlatformPool : Behaviour
         cacheCheckPoints.Clear();
         cacheArrowsPassive.Clear();
         dicFakeMovements.Clear();
+        PortalItem.ResetCrossing();
     }
 
     private static Transform EnsureContainer()

@@ -40,5 +40,7 @@ public static class TrackServices
     {
         public void ShowTutorial(bool isShow, bool isCheckPoint) { }
         public void SetupUICheckPoint(IReadOnlyList<int> checkPoints, int lastNoteId) { }
+        public void UpdateStar(int star) { }
+        public void UpdateUICheckPoint(int checkPointIndex) { }
     }
 }

@@ -52,10 +52,11 @@ public static class TrackTemplates
 
     public static void RegisterDefaults(ResourceStore store)
     {
+        // The items first: their templates take the add-on paths that would otherwise stay empty.
+        ItemTemplates.RegisterDefaults(store);
         RegisterIfMissing(store, NodePath, BuildNode);
         RegisterIfMissing(store, BlockPath, BuildBlock);
         foreach (var path in AddOnPaths) RegisterIfMissing(store, path, static _ => { });
-        RegisterIfMissing(store, CheckPointPath, BuildCheckPoint);
     }
 
     /// <summary>A row: its trigger volume across all twenty lanes, and the parent of its cells.</summary>
@@ -97,9 +98,6 @@ public static class TrackTemplates
         block.renderAni = renderAni;
         block.triggerBlock = trigger;
     }
-
-    /// <summary>The checkpoint marker: where it stands and what it was told.</summary>
-    public static void BuildCheckPoint(GameObject go) => go.AddComponent<CheckPointMarkerStandIn>();
 
     private static void RegisterIfMissing(ResourceStore store, string path, Action<GameObject> build)
     {

@@ -119,30 +119,52 @@ public sealed class BotPlaysEndToEndTests : IDisposable
     }
 
     /// <summary>
-    /// Both tile showcases lead into a portal (a row of PO cells with no floor after it), and portals arrive
-    /// with the track items: until then the ball falls where the portal should carry it. The bot must play
-    /// every row before it; the win over a whole showcase comes with the portals.
+    /// The tile showcases carry every item: the bot must come through portals (unseen and unsteerable inside,
+    /// let out at the exit), past portal sides and bounce sides, to the end. They have no music, so the ball's
+    /// row is held against the game clock: portals neither hold the ball back nor send it ahead.
     /// </summary>
     [Theory]
     [InlineData("Test")]
     [InlineData("Test2")]
-    public void The_bot_plays_a_tile_showcase_up_to_its_first_portal(string level)
+    public void The_bot_wins_a_tile_showcase_through_its_portals_with_the_ball_on_time(string level)
     {
+        var entries = new List<(double Time, int Row, float BallX, float RowX)>();
+        DelegateCallback.OnPlayerEnterNode listen = (index, _) =>
+        {
+            var player = (PlayerController?)GamePlayManager.Instance.GetMyPlayer();
+            var row = Map.GetNodeByIndex(index);
+            if (player is null || row is null || player.PlayerState != PlayerState.Live) return;
+            entries.Add((Time.TimeAsDouble, index, player.GetPosX(), row.Transform.Position.X));
+        };
         _game.StartPlay(level, _run);
-        PlayToTheEnd();
+        DelegateCallback.onPlayerEnterNode += listen;
+        try { PlayToTheEnd(); }
+        finally { DelegateCallback.onPlayerEnterNode -= listen; }
 
         var map = Map;
-        int firstPortalRow = FirstRowWith(map, ETile.PO);
-        Assert.True(firstPortalRow > map.countStartNode + 100, "the showcase should have rows before its first portal");
-        Assert.False(_run.Won is null, "the run did not end");
-        Assert.False(_run.Won);
-        Assert.InRange(_run.LastRow, firstPortalRow, firstPortalRow + 1);
+        Assert.True(_run.Won, $"the bot did not win {level}: " + _run.Summary(level, map.countTotalNode));
+        int lastPortalExit = LastRowWith(map, ETile.PO);
+        Assert.True(lastPortalExit > 0, "the showcase should have a portal");
+        Assert.InRange(_run.LastRow, map.countStartNode + map.configMapItems.Count - 1, map.countTotalNode - 1);
+
+        double secondsPerRow = GameConstance.SizeOfPlatform * GameConstance.SpeedPerUnit;
+        // The clock starts at the first row the ball rolls into (the one it stands on is met before it moves).
+        var first = entries.First(e => e.Row > entries[0].Row);
+        Assert.Contains(entries, e => e.Row > lastPortalExit);
+        foreach (var e in entries.Where(e => e.Time >= first.Time))
+        {
+            // The row entered is the one under the ball, or the next one, which the ball's front meets first ...
+            Assert.InRange(e.RowX - e.BallX, -GameConstance.SizeOfPlatform / 2f, GameConstance.SizeOfPlatform);
+            // ... and the one the clock says, portals or not.
+            double clockRow = first.Row + (e.Time - first.Time) / secondsPerRow;
+            Assert.True(Math.Abs(e.Row - clockRow) <= 1.0, $"row {e.Row} entered when the clock says row {clockRow:0.0}");
+        }
     }
 
-    private static int FirstRowWith(PlatformController map, ETile tile)
+    private static int LastRowWith(PlatformController map, ETile tile)
     {
         var rows = GamePlayManager.Instance.GetParseDataManager()!.dicNodes;
-        for (int r = 0; r < map.countTotalNode; r++)
+        for (int r = map.countTotalNode - 1; r >= 0; r--)
             if (rows[r].Values.Any(c => !c.isEmpty && c.tile == tile)) return r;
         return -1;
     }

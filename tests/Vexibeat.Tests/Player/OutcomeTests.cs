@@ -133,6 +133,7 @@ public class OutcomeTests
         public void CountWonStage() { }
         public void CountDeath() { }
         public void UnLockAchievement(string achievementId) { }
+        public void UpdateAchievementProgress(int index, int progress) { }
         public string GetString(string key) => key;
     }
 }

@@ -84,9 +84,12 @@ public sealed class CheckPointTests : IDisposable
         // 78 notes before the checkpoint: the far end of the window minus 22.
         map.OnCurrentNode(rowIndex, TutorialCheckPoint - 78);
         Assert.Same(marker, Assert.Single(PlatformPool.cacheCheckPoints));
-        Assert.Equal(new System.Numerics.Vector3(rowX + 78f, 0.6f, 0f), marker.Transform.Position);
-        var item = marker.GetComponent<CheckPointMarkerStandIn>()!;
-        Assert.Equal((0, TutorialCheckPoint), (item.indexCheckPoint, item.nodeNumber));
+        var item = marker.GetComponent<CheckPointItem>()!;
+        Assert.Equal((0, TutorialCheckPoint), (item.mCheckPointIndex, item.currNode));
+        // The gate comes up out of the track on the checkpoint's row and stands at the marker's height.
+        Assert.Equal(new System.Numerics.Vector3(rowX + 78f, CheckPointItem.RiseFromY, 0f), marker.Transform.Position);
+        _f.Host.RunFor(GameConstance.SpeedPerUnit * CheckPointItem.RiseUnits + 0.1);
+        Assert.Equal(PlatformController.CheckPointMarkerY, marker.Transform.Position.Y, 4);
 
         Assert.DoesNotContain("SaveCheckPointTime 0", _f.Sound.Calls);
         map.OnCurrentNode(rowIndex, TutorialCheckPoint - 32);
@@ -103,8 +106,8 @@ public sealed class CheckPointTests : IDisposable
 
         _f.Map.OnCurrentNode(10, 42);
 
-        var item = PlatformPool.cacheCheckPoints[0].GetComponent<CheckPointMarkerStandIn>()!;
-        Assert.Equal(1, item.indexCheckPoint);
+        var item = PlatformPool.cacheCheckPoints[0].GetComponent<CheckPointItem>()!;
+        Assert.Equal(1, item.mCheckPointIndex);
     }
 
     // The marker comes 78 notes ahead of the ball, and there is one. The ball starts on the runway's GS row at

@@ -117,4 +117,6 @@ internal sealed class RecordingHud : ITrackHud
     public readonly List<string> Calls = new();
     public void ShowTutorial(bool isShow, bool isCheckPoint) => Calls.Add($"ShowTutorial {isShow} {isCheckPoint}");
     public void SetupUICheckPoint(IReadOnlyList<int> checkPoints, int lastNoteId) => Calls.Add($"SetupUICheckPoint [{string.Join(",", checkPoints)}] {lastNoteId}");
+    public void UpdateStar(int star) => Calls.Add("UpdateStar " + star);
+    public void UpdateUICheckPoint(int checkPointIndex) => Calls.Add("UpdateUICheckPoint " + checkPointIndex);
 }

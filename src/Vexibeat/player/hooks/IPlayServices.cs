@@ -16,6 +16,9 @@ public interface IPlayServices
 
     void UnLockAchievement(string achievementId);
 
+    /// <summary>Raises achievement counter <paramref name="index"/> to <paramref name="progress"/> (counters never go down).</summary>
+    void UpdateAchievementProgress(int index, int progress);
+
     /// <summary>The localized text of <paramref name="key"/> in the current language.</summary>
     string GetString(string key);
 }

@@ -39,6 +39,12 @@ public interface IRunState
     /// <summary>Books the star of a note (-1: the first star of a song that already has stars).</summary>
     void HitStar(int node);
 
+    /// <summary>True when the star of this note was already booked in this run (a continue, a replay of the row).</summary>
+    bool IsStarHit(int node);
+
+    /// <summary>Records the checkpoint just passed (its index in the song's list) and the note a continue restarts from.</summary>
+    void SetCheckPoint(int checkPoint, int node);
+
     /// <summary>Records a won run.</summary>
     void SaveDataPlayerWin();
 

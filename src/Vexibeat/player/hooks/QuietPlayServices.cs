@@ -14,6 +14,7 @@ public sealed class QuietPlayServices : IPlayServices
     public void CountWonStage() { }
     public void CountDeath() { }
     public void UnLockAchievement(string achievementId) { }
+    public void UpdateAchievementProgress(int index, int progress) { }
 
     public string GetString(string key)
     {

@@ -27,6 +27,13 @@ public sealed class RunStateStandIn : IRunState
 
     public int GetStoredStar(int songOrder) => storedStars.TryGetValue(songOrder, out var s) ? s : -1;
     public void HitStar(int node) => stars.Add(node);
+    public bool IsStarHit(int node) => stars.Contains(node);
+
+    public void SetCheckPoint(int checkPoint, int node)
+    {
+        this.checkPoint = checkPoint;
+        currNode = node;
+    }
     public void SaveDataPlayerWin() => Wins++;
 
     public void Clear()
