@@ -63,6 +63,8 @@ public sealed class PlayerBot
     // The line the bot left for a star, to come back to, and the row after which it stops trying; NaN: no detour.
     private float _homeZ = float.NaN;
     private int _homeUntilRow;
+    // The star last reached, so the bot turns back at once even before (or without) the track booking it.
+    private (int Row, float Z)? _done;
 
     /// <summary>
     /// Floors, jumps, arrows, stars, portals, markers: anything but walls, lasers, hammers, stomps, the sides
@@ -87,6 +89,9 @@ public sealed class PlayerBot
         switch (_player.PlayerState)
         {
             case PlayerState.Prepare:
+                // A new run (a restart reuses the bot): its rows are numbered afresh.
+                _done = null;
+                _homeZ = float.NaN;
                 if (!_pressed) { input.SetPointer(press, true); _pressed = true; }
                 else { input.SetPointer(press, false); _pressed = false; }
                 return;
@@ -202,6 +207,9 @@ public sealed class PlayerBot
             if (p.X > sx + StarBoxHalf || PlayHooks.RunState.IsStarHit(node.NodeNumber)) continue;
             foreach (float sz in StarsOf(track, r))
             {
+                // Done with once the ball is sure to touch it, as in the detour's plan (the track may book it a moment later).
+                if (Takes(p.X, p.Z, sx, sz)) _done = (r, sz);
+                if (_done is { } done && done.Row == r && MathF.Abs(done.Z - sz) < 0.01f) continue;
                 if (NearestRun(PlainRuns(track, r, runs), sz) is not { } run || sz < run.Lo || sz > run.Hi) continue;
                 float aim = run.Hi - run.Lo < 2f * margin ? (run.Lo + run.Hi) * 0.5f : Math.Clamp(sz, run.Lo + margin, run.Hi - margin);
                 if (MathF.Abs(aim - sz) > StarReach * 0.5f) continue;
@@ -215,8 +223,8 @@ public sealed class PlayerBot
     /// Rolls the ball ahead in thought the way the bot steers it: towards <paramref name="aim"/> until the star
     /// is taken or passed, then back to <paramref name="home"/>, at a share of the steering speed, held inside
     /// the floor under it and, near the end of a row, inside the part that carries on. True when it takes the
-    /// star and gets home with its middle and its front over plain floor (no hole, hazard, jump, portal or
-    /// active arrow: those change the ball's way) all along, and over a row's length of floor once home.
+    /// star and gets back to the line with its middle and its front over plain floor all along (no hole,
+    /// hazard, jump, portal or active arrow: those change the ball's way).
     /// </summary>
     private bool Detour(IPlayTrack track, int here, Vector3 p, float starX, float starZ, float aim, float home,
         float speed, Dictionary<int, List<(float Lo, float Hi)>> runs)
@@ -229,10 +237,11 @@ public sealed class PlayerBot
         float margin = SkinTemplates.BallRadius + 0.05f;
         float lateral = MaxSteerSpeed * StarSteerShare / speed * dx;
         float x = p.X, z = p.Z;
-        float homeAt = float.NaN;
         bool taken = false;
         int row = here;
-        for (int i = 0; i < 100_000; i++)
+        // A way back that takes longer than the look-ahead is no way back.
+        float giveUpX = starX + StarLookAhead * size;
+        while (x < giveUpX)
         {
             // The rows under the ball's middle and under its front.
             if (!RowOf(track, ref row, x, size, out float rowX)) return false;
@@ -242,10 +251,18 @@ public sealed class PlayerBot
 
             bool back = taken || x > starX + StarBoxHalf;
             if (!taken && x > starX + StarBoxHalf) return false;
-            if (back && MathF.Abs(z - home) < 0.05f && float.IsNaN(homeAt)) homeAt = x;
-            if (!float.IsNaN(homeAt) && x > homeAt + size + SkinTemplates.BallRadius) return true;
-
-            float goal = back ? home : aim;
+            float goal = aim;
+            if (back)
+            {
+                // Home as the bot steers for it: the floor nearest to it in the row it looks at.
+                int ahead = row;
+                if (!RowOf(track, ref ahead, x + speed * LookAheadSeconds + SkinTemplates.BallRadius, size, out _)) return false;
+                goal = NearestRun(PlainRuns(track, ahead, runs), home) is { } road
+                    ? (road.Hi - road.Lo < 2f * margin ? (road.Lo + road.Hi) * 0.5f : Math.Clamp(home, road.Lo + margin, road.Hi - margin))
+                    : home;
+                // Back on the line: from here on the bot steers as it would have without the star.
+                if (MathF.Abs(z - goal) < 0.05f) return true;
+            }
             var run = NearestRun(PlainRuns(track, row, runs), z)!.Value;
             float lo = run.Lo, hi = run.Hi;
             if (rowX + size * 0.5f - x < size * 0.45f
@@ -257,10 +274,14 @@ public sealed class PlayerBot
             float target = hi - lo < 2f * margin ? (lo + hi) * 0.5f : Math.Clamp(goal, lo + margin, hi - margin);
             z += Math.Clamp(target - z, -lateral, lateral);
             x += dx;
-            if (!taken && MathF.Abs(x - starX) <= StarBoxHalf && MathF.Abs(z - starZ) <= StarReach) taken = true;
+            if (!taken) taken = Takes(x, z, starX, starZ);
         }
         return false;
     }
+
+    /// <summary>True when a ball with its middle at (<paramref name="x"/>, <paramref name="z"/>) is sure to touch the star there.</summary>
+    private static bool Takes(float x, float z, float starX, float starZ)
+        => MathF.Abs(x - starX) <= StarBoxHalf && MathF.Abs(z - starZ) <= StarReach;
 
     /// <summary>Moves <paramref name="row"/> on to the row whose length holds <paramref name="x"/>; false when that row is not live.</summary>
     private static bool RowOf(IPlayTrack track, ref int row, float x, float size, out float rowX)
