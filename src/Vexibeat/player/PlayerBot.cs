@@ -11,7 +11,9 @@ namespace Vexibeat.Player;
 /// the primary pointer to start the run and then drags it sideways, so steering goes through the touch
 /// gestures, the sensitivity and the interface scale like a real drag. Each frame it looks at the row the
 /// ball will be over next (where it lands, when airborne), picks the standable cell nearest to the ball
-/// that also carries on for a few rows, and drags towards the middle of that cell at a bounded speed.
+/// that also carries on for a few rows, and drags towards the middle of that cell at a bounded speed. A star
+/// in the rows ahead draws it aside when a detour planned step by step (see <c>Detour</c>) takes the star and
+/// gets back over plain floor; afterwards it steers back to the line it left.
 /// </summary>
 public sealed class PlayerBot
 {
