@@ -12,8 +12,31 @@ namespace Vexibeat.Level;
 public partial class ParseDataManager : Behaviour
 {
     public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes = new();
-    public Dictionary<string, List<ERelationShipBound>> dicBounds = new();
-    public Dictionary<string, List<TileInfo>> dicTiles = new();
+    /// <summary>
+    /// Open sides of every cell that has any. The compile keeps them in a flat table of its own; this
+    /// dictionary is made from it the first time it is asked for, and from then on it is the table itself.
+    /// </summary>
+    public Dictionary<string, List<ERelationShipBound>> dicBounds
+    {
+        get => _boundsInFlat ? MaterializeBounds() : _dicBounds;
+        set
+        {
+            _dicBounds = value;
+            _boundsInFlat = false;
+        }
+    }
+
+    /// <summary>Floor pieces of every cell that has any; made from the compile's flat table when first asked for, like <see cref="dicBounds"/>.</summary>
+    public Dictionary<string, List<TileInfo>> dicTiles
+    {
+        get => _tilesInFlat ? MaterializeTiles() : _dicTiles;
+        set
+        {
+            _dicTiles = value;
+            _tilesInFlat = false;
+        }
+    }
+
     public Dictionary<BlockInfo, MapAttributeInfo> dicMutiRelationship = new();
     public Dictionary<BlockInfo, MapAttributeInfo> dicSingleRelationship = new();
     public Dictionary<string, Vector3> dicArrowsPassive = new();
@@ -56,10 +79,9 @@ public partial class ParseDataManager : Behaviour
     public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
     {
         dicNodes = new();
-        dicBounds = new();
+        StartFlatFloorTables();
         dicMutiRelationship = new();
         dicSingleRelationship = new();
-        dicTiles = new();
         dicArrowsPassive = new();
         dicJumpGroup = new();
         dicWallStatic = new();
