@@ -90,7 +90,8 @@ public static class MapCellGrammar
         return Copy(proto.Cell, indexNode, nodeNumber, lane);
     }
 
-    private static MapAttribute Copy(MapAttribute p, int indexNode, int nodeNumber, int lane) => new()
+    /// <summary>A new cell at the given place with the parsed content of <paramref name="p"/>.</summary>
+    internal static MapAttribute Copy(MapAttribute p, int indexNode, int nodeNumber, int lane) => new()
     {
         isEmpty = p.isEmpty,
         indexNode = indexNode,

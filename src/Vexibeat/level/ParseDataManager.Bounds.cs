@@ -38,6 +38,7 @@ public partial class ParseDataManager
     }
 
     private NeighbourLink[] _floorLinks = [];
+    private uint[] _plainRows = [];
     private readonly Dictionary<string, int> _floorCodeNumbers = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -208,7 +209,9 @@ public partial class ParseDataManager
     /// <summary>Records the open sides of every cell that has a row on both sides, and of the first row.</summary>
     internal void ParseTiles()
     {
-        BuildFloorCellIndex();
+        // The grid's cells are read again, unless Parse has just filed them.
+        if (!_floorIndexFromParse) BuildFloorCellIndex();
+        _floorIndexFromParse = false;
         int rows = _floorRows;
         if (BoundTableIsEmpty)
         {
@@ -266,19 +269,28 @@ public partial class ParseDataManager
         string group = self.kind == LinkCoded ? _floorCells[FloorSlot(r, lane)]!.relationship.full : string.Empty;
         int family = group.Length > 0 ? group[0] : -1;
         sbyte pair = NeighbourPairOfGroup(group);
-        // The eight neighbours, one bit each, tested once.
-        int around = 0;
-        for (int dr = -1, bit = 0; dr <= 1; dr++)
+        // The nine cells around and at this one, one bit each: bits 0-2 the row before (lanes l - 1, l,
+        // l + 1), 3-5 this row, 6-8 the row after.
+        int around;
+        int column = lane - GameConstance.FirstLane + 1;
+        if (self.kind == LinkPlain)
         {
-            for (int dl = -1; dl <= 1; dl++)
+            // Plain floor joins any plain floor, so the rows' plain-floor masks answer all eight at once.
+            around = (int)((_plainRows[r] >> (column - 1)) & 7)
+                | (int)(((_plainRows[r + 1] >> (column - 1)) & 7) << 3)
+                | (int)(((_plainRows[r + 2] >> (column - 1)) & 7) << 6);
+        }
+        else
+        {
+            around = 0;
+            for (int dr = -1; dr <= 1; dr++)
             {
-                if (dr == 0 && dl == 0) continue;
-                ref readonly var other = ref links[LinkSlot(r + dr, lane + dl)];
-                bool connected = self.kind == LinkPlain
-                    ? other.kind == LinkPlain
-                    : other.kind == LinkCoded && (other.code == self.code || (other.family == family && pair != NoNeighbourPair && other.pair == pair));
-                if (connected) around |= 1 << bit;
-                bit++;
+                for (int dl = -1; dl <= 1; dl++)
+                {
+                    ref readonly var other = ref links[LinkSlot(r + dr, lane + dl)];
+                    if (other.kind == LinkCoded && (other.code == self.code || (other.family == family && pair != NoNeighbourPair && other.pair == pair)))
+                        around |= 1 << NeighbourBit(dr, dl);
+                }
             }
         }
         bool Connected(int dr, int dl) => (around & (1 << NeighbourBit(dr, dl))) != 0;
@@ -308,12 +320,8 @@ public partial class ParseDataManager
         StoreExaminedBounds(r, lane, packed, count);
     }
 
-    /// <summary>The bit of neighbour (row + dr, lane + dl) in the mask of the eight around a cell.</summary>
-    private static int NeighbourBit(int dr, int dl)
-    {
-        int index = (dr + 1) * 3 + (dl + 1);
-        return index > 4 ? index - 1 : index;
-    }
+    /// <summary>The bit of cell (row + dr, lane + dl) in the mask of the nine around and at a cell.</summary>
+    private static int NeighbourBit(int dr, int dl) => (dr + 1) * 3 + (dl + 1);
 
     private static ERelationShipBound SideBound(ERelationShipBound neither, ERelationShipBound onlyPre, ERelationShipBound onlyNext,
         ERelationShipBound both, bool pre, bool next)
@@ -358,9 +366,20 @@ public partial class ParseDataManager
         else Array.Clear(_floorLinks); // the border must read as never connected
         var links = _floorLinks;
         _floorCodeNumbers.Clear();
+        // One mask per row of the padded table (bit = padded column) of the plain floor cells.
+        if (_plainRows.Length < rows + 2) _plainRows = new uint[rows + 2];
+        else Array.Clear(_plainRows, 0, rows + 2);
         for (int r = 0; r < rows; r++)
+        {
+            uint plain = 0;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                links[LinkSlot(r, lane)] = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
+            {
+                var link = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
+                links[LinkSlot(r, lane)] = link;
+                if (link.kind == LinkPlain) plain |= 1u << (lane - GameConstance.FirstLane + 1);
+            }
+            _plainRows[r + 1] = plain;
+        }
         return links;
     }
 

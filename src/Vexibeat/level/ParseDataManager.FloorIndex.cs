@@ -22,28 +22,46 @@ public partial class ParseDataManager
     private int _floorBoundsCount;
     private bool _lastFloorBoundListStored;
 
+    // Parse files the cells into the index as it reads them; the bound pass then uses that index once
+    // instead of reading the grid's dictionaries again.
+    private bool _floorIndexFromParse;
+
     private void BuildFloorCellIndex()
+    {
+        StartFloorCellIndex(dicNodes.Count);
+        for (int r = 0; r < _floorRows; r++)
+        {
+            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                FileFloorCell(r, lane, lanes.GetValueOrDefault(lane));
+        }
+        FinishFloorCellIndex();
+        _floorIndexFromParse = false;
+    }
+
+    private void StartFloorCellIndex(int rows)
     {
         // Flat floor tables are indexed by this grid's cells: what they hold becomes a dictionary first.
         if (_boundsInFlat && _flatBoundLists > 0) MaterializeBounds();
         if (_tilesInFlat && _tileCells > 0) MaterializeTiles();
-        _floorRows = dicNodes.Count;
+        _floorRows = rows;
         // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
         _floorCells = ReusedScratch(_floorCells, _floorRows * FloorLaneCount);
         // A key text depends only on its cell's place, so the texts made for one level serve the next.
         if (_floorKeys.Length < _floorRows * FloorLaneCount) Array.Resize(ref _floorKeys, _floorRows * FloorLaneCount);
         _floorFilledCells = 0;
-        for (int r = 0; r < _floorRows; r++)
-        {
-            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var cell = lanes.GetValueOrDefault(lane);
-                _floorCells[FloorSlot(r, lane)] = cell;
-                if (cell is { isEmpty: false }) _floorFilledCells++;
-            }
-        }
+    }
+
+    private void FileFloorCell(int r, int lane, MapAttribute? cell)
+    {
+        _floorCells[FloorSlot(r, lane)] = cell;
+        if (cell is { isEmpty: false }) _floorFilledCells++;
+    }
+
+    private void FinishFloorCellIndex()
+    {
         _floorCellsOf = dicNodes;
+        _floorIndexFromParse = true;
         if (_boundsInFlat) ClearFlatBounds(_floorRows * FloorLaneCount);
         if (_tilesInFlat) ClearFlatTiles(_floorRows * FloorLaneCount);
     }

@@ -28,9 +28,11 @@ public partial class ParseDataManager
             if (_leaderByCode is null)
             {
                 _leaderByCode = new Dictionary<string, MapAttributeInfo>(StringComparer.Ordinal);
-                foreach (var node in root.listChilds)
-                    foreach (var child in node.listChilds)
-                        _leaderByCode.TryAdd(child.attribute.relationship.full, node);
+                if (root.ChildsIfAny is { } firstLevel)
+                    foreach (var node in firstLevel)
+                        if (node.ChildsIfAny is { } childs)
+                            foreach (var child in childs)
+                                _leaderByCode.TryAdd(child.attribute.relationship.full, node);
             }
             return _leaderByCode.GetValueOrDefault(code);
         }

@@ -121,6 +121,7 @@ public partial class ParseDataManager
                 int start = FirstAtOrAfter(candidates, root.attribute.indexNode - RelationshipRowsBefore + 1);
                 int end = EndBefore(candidates, start, root.attribute.indexNode + RelationshipRowsAfter);
                 if (!Spend(root.attribute, end - start)) break;
+                if (end == start) continue;
                 // Every candidate carries a child letter, so none is a parent-letter code.
                 node.listChilds.Capacity = node.listChilds.Count + end - start;
                 for (int i = start; i < end; i++)

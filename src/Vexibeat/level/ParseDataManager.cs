@@ -97,12 +97,19 @@ public partial class ParseDataManager : Behaviour
         if (mapRawData is null)
         {
             Log.Error("ParseDataManager.Parse: no map rows were given; the level is empty");
+            StartFloorCellIndex(0);
+            FinishFloorCellIndex();
             return;
         }
 
         // Rows are numbered by their place in the list; NoteID order is the author's business.
         var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
-        for (int r = 0; r < mapRawData.Count; r++)
+        // The table reader hands out one string per distinct code, so most cells find their code by reference.
+        var codesByReference = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(ReferenceEqualityComparer.Instance);
+        int rowCount = mapRawData.Count;
+        dicNodes.EnsureCapacity(rowCount);
+        StartFloorCellIndex(rowCount);
+        for (int r = 0; r < rowCount; r++)
         {
             var row = mapRawData[r];
             var lanes = new Dictionary<int, MapAttribute>(GameConstance.NumOfHorizontalLine);
@@ -110,12 +117,25 @@ public partial class ParseDataManager : Behaviour
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
                 var code = row?.GetLaneCode(lane);
-                var cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out bool defaulted);
+                MapAttribute cell;
+                bool defaulted;
+                if (code is not null && codesByReference.TryGetValue(code, out var known))
+                {
+                    cell = MapCellGrammar.Copy(known.Cell, r, noteId, lane);
+                    defaulted = known.Defaulted;
+                }
+                else
+                {
+                    cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out defaulted);
+                    if (code is not null && codes.TryGetValue(code, out known)) codesByReference.Add(code, known);
+                }
                 if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
                 lanes.Add(lane, cell);
+                FileFloorCell(r, lane, cell);
             }
             dicNodes.Add(r, lanes);
         }
+        FinishFloorCellIndex();
 
         ParseTiles();
         ParseRelationShip();
