@@ -45,6 +45,57 @@ public partial class ParseDataManager
     private int[] _tileOrder = [];
     private int _tileCells;
 
+    private Dictionary<int, Dictionary<int, MapAttribute>> _dicNodes = new();
+
+    /// <summary>True while the grid lives only in the flat cell table (the floor index) and <see cref="_dicNodes"/> is not made yet.</summary>
+    private bool _nodesInFlat;
+
+    // Which grid the floor index and the feature lists were made from: the compile's own (a token of each
+    // parse, kept when its dictionary is made) or a dictionary put in from outside.
+    private object _gridIdentity = new();
+
+    // Row dictionaries handed out before the whole grid dictionary was made; that one then holds them.
+    private Dictionary<int, MapAttribute>?[] _rowsOfFlatGrid = [];
+
+    /// <summary>A fresh, empty grid for a new compile, kept flat.</summary>
+    private void StartFlatGrid()
+    {
+        _dicNodes = new();
+        _nodesInFlat = true;
+        _gridIdentity = new object();
+        _rowsOfFlatGrid = [];
+    }
+
+    /// <summary>
+    /// The lanes of row <paramref name="indexNode"/> (lane → cell, all twenty lanes); null outside the grid. The
+    /// track takes its rows one at a time from here, so a compile never has to make the whole grid dictionary.
+    /// </summary>
+    public Dictionary<int, MapAttribute>? RowOf(int indexNode)
+    {
+        if (!_nodesInFlat) return _dicNodes.GetValueOrDefault(indexNode);
+        if ((uint)indexNode >= (uint)_floorRows) return null;
+        return _rowsOfFlatGrid[indexNode] ??= FlatRow(indexNode);
+    }
+
+    private Dictionary<int, MapAttribute> FlatRow(int r)
+    {
+        var lanes = new Dictionary<int, MapAttribute>(FloorLaneCount);
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++) lanes.Add(lane, _floorCells[FloorSlot(r, lane)]!);
+        return lanes;
+    }
+
+    /// <summary>Makes the grid dictionary from the flat cell table; from now on the dictionary is the grid.</summary>
+    private Dictionary<int, Dictionary<int, MapAttribute>> MaterializeNodes()
+    {
+        var nodes = new Dictionary<int, Dictionary<int, MapAttribute>>(_floorRows);
+        for (int r = 0; r < _floorRows; r++) nodes.Add(r, _rowsOfFlatGrid[r] ?? FlatRow(r));
+        _dicNodes = nodes;
+        _nodesInFlat = false;
+        _rowsOfFlatGrid = [];
+        // The same cells: the floor index and the feature lists stay good.
+        return nodes;
+    }
+
     /// <summary>Fresh, empty floor tables for a new compile, kept flat.</summary>
     private void StartFlatFloorTables()
     {

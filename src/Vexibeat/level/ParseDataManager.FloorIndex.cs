@@ -14,7 +14,7 @@ public partial class ParseDataManager
     private int _floorFilledCells;
     private MapAttribute?[] _floorCells = [];
     private string?[] _floorKeys = [];
-    private Dictionary<int, Dictionary<int, MapAttribute>>? _floorCellsOf;
+    private object? _floorCellsOf;
 
     private List<ERelationShipBound>?[] _floorBoundsAt = [];
     private int[] _floorBoundListsPerRow = [];
@@ -28,10 +28,12 @@ public partial class ParseDataManager
 
     private void BuildFloorCellIndex()
     {
-        StartFloorCellIndex(dicNodes.Count);
+        // Read the grid's dictionary before the flat table it may be made from is cleared.
+        var grid = dicNodes;
+        StartFloorCellIndex(grid.Count);
         for (int r = 0; r < _floorRows; r++)
         {
-            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
+            if (!grid.TryGetValue(r, out var lanes)) continue;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
                 FileFloorCell(r, lane, lanes.GetValueOrDefault(lane));
         }
@@ -60,7 +62,7 @@ public partial class ParseDataManager
 
     private void FinishFloorCellIndex()
     {
-        _floorCellsOf = dicNodes;
+        _floorCellsOf = _gridIdentity;
         _floorIndexFromParse = true;
         if (_boundsInFlat) ClearFlatBounds(_floorRows * FloorLaneCount);
         if (_tilesInFlat) ClearFlatTiles(_floorRows * FloorLaneCount);
@@ -81,7 +83,7 @@ public partial class ParseDataManager
     /// </summary>
     private void EnsureFloorIndex()
     {
-        bool cellsStale = !ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count;
+        bool cellsStale = !ReferenceEquals(_floorCellsOf, _gridIdentity) || _floorRows != RowCount;
         if (cellsStale) BuildFloorCellIndex();
         // The flat table is the bound table itself, never out of date.
         if (_boundsInFlat) return;

@@ -11,7 +11,21 @@ namespace Vexibeat.Level;
 /// </summary>
 public partial class ParseDataManager : Behaviour
 {
-    public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes = new();
+    /// <summary>
+    /// The grid: row index → lane → cell. The compile reads the cells into a flat table; this dictionary (and
+    /// each row's own, see <see cref="RowOf"/>) is made from it when first asked for, holding the same cells.
+    /// </summary>
+    public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes
+    {
+        get => _nodesInFlat ? MaterializeNodes() : _dicNodes;
+        set
+        {
+            _dicNodes = value;
+            _nodesInFlat = false;
+            _gridIdentity = value;
+        }
+    }
+
     /// <summary>
     /// Open sides of every cell that has any. The compile keeps them in a flat table of its own; this
     /// dictionary is made from it the first time it is asked for, and from then on it is the table itself.
@@ -56,7 +70,7 @@ public partial class ParseDataManager : Behaviour
     public List<ShortRelationShipCell> lstShortRelationShip = new();
 
     /// <summary>Number of rows of the last parse.</summary>
-    public int RowCount => dicNodes.Count;
+    public int RowCount => _nodesInFlat ? _floorRows : _dicNodes.Count;
 
     public Dictionary<int, Dictionary<int, MapAttribute>> MapData => dicNodes;
     public Dictionary<string, List<ERelationShipBound>> Bounds => dicBounds;
@@ -75,10 +89,13 @@ public partial class ParseDataManager : Behaviour
     public Dictionary<string, int> GetDicPortalPOSetup() => dicPortalSetup;
     public Dictionary<string, string> GetDicPortalPO() => dicPortal;
 
+    /// <summary>How many distinct cell codes of one level are also looked up by reference.</summary>
+    private const int MostCodesByReference = 4096;
+
     /// <summary>Compiles a level: its rows in play order (start rows, song rows, end rows).</summary>
     public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
     {
-        dicNodes = new();
+        StartFlatGrid();
         StartFlatFloorTables();
         dicMutiRelationship = new();
         dicSingleRelationship = new();
@@ -107,12 +124,10 @@ public partial class ParseDataManager : Behaviour
         // The table reader hands out one string per distinct code, so most cells find their code by reference.
         var codesByReference = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(ReferenceEqualityComparer.Instance);
         int rowCount = mapRawData.Count;
-        dicNodes.EnsureCapacity(rowCount);
         StartFloorCellIndex(rowCount);
         for (int r = 0; r < rowCount; r++)
         {
             var row = mapRawData[r];
-            var lanes = new Dictionary<int, MapAttribute>(GameConstance.NumOfHorizontalLine);
             int noteId = row?.NoteID ?? 0;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
@@ -127,14 +142,15 @@ public partial class ParseDataManager : Behaviour
                 else
                 {
                     cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out defaulted);
-                    if (code is not null && codes.TryGetValue(code, out known)) codesByReference.Add(code, known);
+                    // Past a few thousand codes the table reader stops sharing strings, and so does this.
+                    if (code is not null && codesByReference.Count < MostCodesByReference && codes.TryGetValue(code, out known))
+                        codesByReference.Add(code, known);
                 }
                 if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
-                lanes.Add(lane, cell);
                 FileFloorCell(r, lane, cell);
             }
-            dicNodes.Add(r, lanes);
         }
+        _rowsOfFlatGrid = new Dictionary<int, MapAttribute>?[rowCount];
         FinishFloorCellIndex();
 
         ParseTiles();
@@ -152,7 +168,10 @@ public partial class ParseDataManager : Behaviour
 
     /// <summary>The cell at row <paramref name="indexNode"/>, lane <paramref name="indexBlock"/>; null outside the grid.</summary>
     public MapAttribute? GetBlockAtttribute(int indexNode, int indexBlock)
-        => dicNodes.TryGetValue(indexNode, out var lanes) && lanes.TryGetValue(indexBlock, out var cell) ? cell : null;
+    {
+        if (_nodesInFlat) return IsFloorCell(indexNode, indexBlock) ? _floorCells[FloorSlot(indexNode, indexBlock)] : null;
+        return _dicNodes.TryGetValue(indexNode, out var lanes) && lanes.TryGetValue(indexBlock, out var cell) ? cell : null;
+    }
 
     /// <summary>True outside the grid and for empty cells.</summary>
     public bool CheckIsEmptyBlock(int indexNode, int indexBlock) => GetBlockAtttribute(indexNode, indexBlock)?.isEmpty ?? true;
@@ -164,7 +183,7 @@ public partial class ParseDataManager : Behaviour
     public List<List<int>> GetLaneRuns(int indexNode, Func<MapAttribute, bool> isMember)
     {
         var runs = new List<List<int>>();
-        if (!dicNodes.TryGetValue(indexNode, out var lanes)) return runs;
+        if (RowOf(indexNode) is not { } lanes) return runs;
         int run = 0;
         int currentRun = -1;
         MapAttribute? previous = null;
