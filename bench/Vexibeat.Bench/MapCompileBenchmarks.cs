@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Vexibeat.Engine;
 using Vexibeat.Level;
 
 namespace Vexibeat.Bench;
@@ -28,6 +29,8 @@ public class MapCompileBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The level's stray arrow codes are logged as errors on every compile; printing them is not the compile.
+        Log.ToConsole = false;
         _rows = DenseLevel.Rows(Rows);
         _floor.Parse(_rows);
         static (int, int) At(string key) => (int.Parse(key[..key.IndexOf('_')]), int.Parse(key[(key.IndexOf('_') + 1)..]));
