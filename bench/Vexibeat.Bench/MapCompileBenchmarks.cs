@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Vexibeat.Engine;
 using Vexibeat.Level;
 
 namespace Vexibeat.Bench;
@@ -7,8 +8,10 @@ namespace Vexibeat.Bench;
 /// Compiling a whole dense level (every lane filled, families, stairs and features everywhere), as the
 /// play scene does while it loads, at two sizes to see that the time grows with the level and no faster.
 /// <see cref="FloorPasses"/> is the share of the two floor passes (bounds, then shapes and pieces) on a
-/// grid that is already read; <see cref="FloorTablesOnly"/> builds the same two tables (same keys, same
-/// lists, one piece object per piece) with no decisions at all, the least any floor pass costs.
+/// grid that is already read. The play scene reads the floor tables flat; <see cref="ParseWithFloorDictionaries"/>
+/// also makes the text-keyed dictionaries of both, as the level tool and the tests do, and
+/// <see cref="FloorTablesOnly"/> builds those two dictionaries (same keys, same lists, one piece object
+/// per piece) with no decisions at all.
 /// </summary>
 [MemoryDiagnoser]
 public class MapCompileBenchmarks
@@ -26,6 +29,8 @@ public class MapCompileBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The level's stray arrow codes are logged as errors on every compile; printing them is not the compile.
+        Log.ToConsole = false;
         _rows = DenseLevel.Rows(Rows);
         _floor.Parse(_rows);
         static (int, int) At(string key) => (int.Parse(key[..key.IndexOf('_')]), int.Parse(key[(key.IndexOf('_') + 1)..]));
@@ -37,7 +42,14 @@ public class MapCompileBenchmarks
     public int Parse()
     {
         _compiler.Parse(_rows);
-        return _compiler.dicTiles.Count;
+        return _compiler.RowCount;
+    }
+
+    [Benchmark]
+    public int ParseWithFloorDictionaries()
+    {
+        _compiler.Parse(_rows);
+        return _compiler.dicBounds.Count + _compiler.dicTiles.Count;
     }
 
     [Benchmark]
@@ -47,7 +59,7 @@ public class MapCompileBenchmarks
         _floor.dicTiles = new();
         _floor.ParseTiles();
         _floor.ParseTilesGameobject();
-        return _floor.dicTiles.Count;
+        return _floor.RowCount;
     }
 
     [Benchmark]

@@ -12,15 +12,27 @@ public static class MapCellGrammar
     private const int PartCount = 6;
     private const int ShortestRelationShip = 2;
 
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_tiles = NamesOf<ETile>();
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_statuses = NamesOf<EStatus>();
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_movements = NamesOf<EMovement>();
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_ranges = NamesOf<ERange>();
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_accelerations = NamesOf<EAcceleration>();
+    private static readonly CodeNames s_tiles = new CodeNames(NamesOf<ETile>());
+    private static readonly CodeNames s_statuses = new CodeNames(NamesOf<EStatus>());
+    private static readonly CodeNames s_movements = new CodeNames(NamesOf<EMovement>());
+    private static readonly CodeNames s_ranges = new CodeNames(NamesOf<ERange>());
+    private static readonly CodeNames s_accelerations = new CodeNames(NamesOf<EAcceleration>());
 
     // Relationship characters are nearly always ASCII letters and digits; sharing their one-character
     // strings keeps a 200,000-cell level from allocating two tiny strings per cell.
     private static readonly string[] s_asciiChars = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
+    /// <summary>Codes longer than this are upper-cased by the general routine rather than on the stack.</summary>
+    private const int LongestStackCode = 64;
+
+    /// <summary>Relationship codes of up to this many ASCII characters are shared between cells.</summary>
+    private const int LongestSharedRelationShip = 4;
+
+    private const int MostSharedRelationShips = 4096;
+
+    // A level has a few dozen relationship codes over thousands of cells; cells share the parsed record
+    // (nothing writes to one). Kept per thread, as compiles may run on any thread of a tool.
+    [ThreadStatic] private static Dictionary<uint, RelationShip>? t_relationShips;
 
     /// <summary>Parses <paramref name="code"/> into a new cell at row <paramref name="indexNode"/>, lane <paramref name="lane"/>.</summary>
     public static MapAttribute Parse(string? code, int indexNode, int nodeNumber, int lane)
@@ -36,12 +48,13 @@ public static class MapCellGrammar
         var cell = new MapAttribute { indexNode = indexNode, nodeNUmber = nodeNumber, indexOfBlock = lane };
         if (string.IsNullOrEmpty(code)) return cell;
 
-        var upper = code.ToUpperInvariant();
-        ReadOnlySpan<char> text = upper;
-        if (text.Count(',') != PartCount - 1) return cell;
+        // Codes are upper-cased first; the usual short ASCII code is done on the stack.
+        Span<char> buffer = stackalloc char[LongestStackCode];
+        ReadOnlySpan<char> text = code.Length <= LongestStackCode && TryUpperAscii(code, buffer) ? buffer[..code.Length] : code.ToUpperInvariant();
 
         Span<Range> parts = stackalloc Range[PartCount];
-        text.Split(parts, ',');
+        if (!TrySplitParts(text, parts)) return cell;
+
         cell.isEmpty = false;
         cell.tile = (ETile)Code(s_tiles, text[parts[0]]);
         cell.status = (EStatus)Code(s_statuses, text[parts[1]]);
@@ -59,14 +72,71 @@ public static class MapCellGrammar
         }
         else
         {
-            cell.relationship = new RelationShip
-            {
-                full = relation.SequenceEqual(RelationShip.None) ? RelationShip.None : new string(relation),
-                fistChar = CharText(relation[0]),
-                lastChar = CharText(relation[1]),
-            };
+            cell.relationship = SharedRelationShip(relation);
         }
         return cell;
+    }
+
+    private static RelationShip NewRelationShip(ReadOnlySpan<char> relation) => new()
+    {
+        full = relation.SequenceEqual(RelationShip.None) ? RelationShip.None : new string(relation),
+        fistChar = CharText(relation[0]),
+        lastChar = CharText(relation[1]),
+    };
+
+    private static RelationShip SharedRelationShip(ReadOnlySpan<char> relation)
+    {
+        if (!TryShortKey(relation, LongestSharedRelationShip, out uint key)) return NewRelationShip(relation);
+        var shared = t_relationShips ??= new Dictionary<uint, RelationShip>();
+        if (shared.TryGetValue(key, out var known)) return known;
+        var made = NewRelationShip(relation);
+        if (shared.Count < MostSharedRelationShips) shared.Add(key, made);
+        return made;
+    }
+
+    /// <summary>Upper-cases an all-ASCII code into <paramref name="into"/>; false (nothing promised) when the code is not all ASCII.</summary>
+    private static bool TryUpperAscii(string code, Span<char> into)
+    {
+        for (int i = 0; i < code.Length; i++)
+        {
+            char c = code[i];
+            if (c >= 0x80) return false;
+            into[i] = c is >= 'a' and <= 'z' ? (char)(c - ('a' - 'A')) : c;
+        }
+        return true;
+    }
+
+    /// <summary>The six comma-separated parts, empty ones kept; false when the text does not have exactly six.</summary>
+    private static bool TrySplitParts(ReadOnlySpan<char> text, Span<Range> parts)
+    {
+        int part = 0, start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != ',') continue;
+            if (part == PartCount - 1) return false;
+            parts[part++] = new Range(start, i);
+            start = i + 1;
+        }
+        if (part != PartCount - 1) return false;
+        parts[part] = new Range(start, text.Length);
+        return true;
+    }
+
+    /// <summary>
+    /// A text of at most <paramref name="longest"/> (≤ 4) ASCII characters as one number, a character a byte;
+    /// equal texts give equal numbers and the length is part of it (no character is 0 in a code).
+    /// </summary>
+    private static bool TryShortKey(ReadOnlySpan<char> text, int longest, out uint key)
+    {
+        key = 0;
+        if (text.Length == 0 || text.Length > longest) return false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == 0 || c >= 0x80) return false;
+            key = (key << 8) | c;
+        }
+        return true;
     }
 
     /// <summary>
@@ -82,15 +152,17 @@ public static class MapCellGrammar
         }
         if (!cache.TryGetValue(code, out var proto))
         {
+            // The first cell of a code serves as the pattern of the later ones, which copy only what was parsed.
             var first = Parse(code, indexNode, nodeNumber, lane, out relationShipDefaulted);
             cache[code] = (first, relationShipDefaulted);
-            return Copy(first, indexNode, nodeNumber, lane);
+            return first;
         }
         relationShipDefaulted = proto.Defaulted;
         return Copy(proto.Cell, indexNode, nodeNumber, lane);
     }
 
-    private static MapAttribute Copy(MapAttribute p, int indexNode, int nodeNumber, int lane) => new()
+    /// <summary>A new cell at the given place with the parsed content of <paramref name="p"/>.</summary>
+    internal static MapAttribute Copy(MapAttribute p, int indexNode, int nodeNumber, int lane) => new()
     {
         isEmpty = p.isEmpty,
         indexNode = indexNode,
@@ -105,7 +177,7 @@ public static class MapCellGrammar
         relationship = p.relationship,
     };
 
-    private static int Code(Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> names, ReadOnlySpan<char> part)
+    private static int Code(CodeNames names, ReadOnlySpan<char> part)
     {
         part = part.Trim();
         if (names.TryGetValue(part, out int code)) return code;
@@ -124,11 +196,40 @@ public static class MapCellGrammar
 
     private static string CharText(char c) => c < s_asciiChars.Length ? s_asciiChars[c] : c.ToString();
 
-    private static Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> NamesOf<TEnum>() where TEnum : struct, Enum
+    private static Dictionary<string, int> NamesOf<TEnum>() where TEnum : struct, Enum
     {
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var value in Enum.GetValues<TEnum>())
             names[value.ToString()] = Convert.ToInt32(value, CultureInfo.InvariantCulture);
-        return names.GetAlternateLookup<ReadOnlySpan<char>>();
+        return names;
+    }
+
+    /// <summary>
+    /// The names of one code set. Every name is a few ASCII characters, so a part is looked up as one
+    /// number: a text lookup of each of the five parts of every cell was most of the cost of reading a grid.
+    /// </summary>
+    private sealed class CodeNames
+    {
+        private const int LongestShortName = 4;
+        private readonly Dictionary<uint, int> _byKey = new();
+        private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>>? _longNames;
+
+        public CodeNames(Dictionary<string, int> names)
+        {
+            bool allShort = true;
+            foreach (var (name, code) in names)
+            {
+                if (TryShortKey(name, LongestShortName, out uint key)) _byKey[key] = code;
+                else allShort = false;
+            }
+            if (!allShort) _longNames = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+
+        public bool TryGetValue(ReadOnlySpan<char> part, out int code)
+        {
+            if (TryShortKey(part, LongestShortName, out uint key)) return _byKey.TryGetValue(key, out code);
+            code = 0;
+            return _longNames is { } longNames && longNames.TryGetValue(part, out code);
+        }
     }
 }

@@ -38,6 +38,7 @@ public partial class ParseDataManager
     }
 
     private NeighbourLink[] _floorLinks = [];
+    private uint[] _plainRows = [];
     private readonly Dictionary<string, int> _floorCodeNumbers = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -45,11 +46,13 @@ public partial class ParseDataManager
     /// first throws away what the cell had, leaving the no-floor marker alone in a fresh list.
     /// </summary>
     public void GetFloorType(string key, Vector3 pos, Vector3 euler, int type, bool isBodyBlack)
+        => AppendPieceToDictionary(key, SharedPiece(type, pos, euler, isBodyBlack), clearFirst: type < 0);
+
+    private void AppendPieceToDictionary(string key, TileInfo piece, bool clearFirst)
     {
-        var piece = SharedPiece(type, pos, euler, isBodyBlack);
         // Replacing the value in place keeps the key where a remove-then-add would have put it back.
         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(dicTiles, key, out bool existed);
-        if (type < 0 || !existed || list is null)
+        if (clearFirst || !existed || list is null)
         {
             list = new List<TileInfo>(2) { piece };
             return;
@@ -65,6 +68,45 @@ public partial class ParseDataManager
     {
         ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_sharedPieces, (type, pos, euler, isBodyBlack), out _);
         return piece ??= new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
+    }
+
+    // The floor rules lay pieces turned (0, 180, angle); looking those up by their few numbers, compared
+    // bit for bit, is much cheaper than hashing two vectors, and gives the very piece SharedPiece would.
+    private readonly Dictionary<LaidPieceKey, TileInfo> _laidPieces = new();
+    private TileInfo? _plainPiece;
+    private TileInfo? _noFloorPiece;
+
+    private TileInfo LaidPiece(int n, float x, float y, float z, float rz, bool dark)
+    {
+        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_laidPieces, new LaidPieceKey(n, x, y, z, rz, dark), out _);
+        return piece ??= SharedPiece(n, new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), dark);
+    }
+
+    /// <summary>The plain floor piece of a cell without open sides.</summary>
+    private TileInfo PlainPiece() => _plainPiece ??= LaidPiece(PlainFloorPiece, 0f, 0f, PieceZ, 0f, false);
+
+    /// <summary>The no-floor marker a cleared cell gets.</summary>
+    private TileInfo NoFloorPiece() => _noFloorPiece ??= SharedPiece(TileInfo.NoFloor, Vector3.Zero, Vector3.Zero, false);
+
+    private readonly struct LaidPieceKey : IEquatable<LaidPieceKey>
+    {
+        private readonly int _n;
+        private readonly int _x, _y, _z, _rz;
+        private readonly bool _dark;
+
+        public LaidPieceKey(int n, float x, float y, float z, float rz, bool dark)
+        {
+            _n = n;
+            _x = BitConverter.SingleToInt32Bits(x);
+            _y = BitConverter.SingleToInt32Bits(y);
+            _z = BitConverter.SingleToInt32Bits(z);
+            _rz = BitConverter.SingleToInt32Bits(rz);
+            _dark = dark;
+        }
+
+        public bool Equals(LaidPieceKey o) => _n == o._n && _x == o._x && _y == o._y && _z == o._z && _rz == o._rz && _dark == o._dark;
+        public override bool Equals(object? obj) => obj is LaidPieceKey o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(_n, _x, _y, _z, _rz, _dark);
     }
 
     /// <summary>
@@ -139,8 +181,9 @@ public partial class ParseDataManager
     /// <summary>True when no lane of the row has a bound list.</summary>
     public bool CheckIsEmptyNode(int row)
     {
+        var bounds = dicBounds;
         for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            if (dicBounds.ContainsKey(MapCellKey.Of(row, lane))) return false;
+            if (bounds.ContainsKey(MapCellKey.Of(row, lane))) return false;
         return true;
     }
 
@@ -166,12 +209,25 @@ public partial class ParseDataManager
     /// <summary>Records the open sides of every cell that has a row on both sides, and of the first row.</summary>
     internal void ParseTiles()
     {
-        BuildFloorCellIndex();
-        ResetFloorBoundsIndex();
+        // The grid's cells are read again, unless Parse has just filed them.
+        if (!_floorIndexFromParse) BuildFloorCellIndex();
+        _floorIndexFromParse = false;
         int rows = _floorRows;
+        if (BoundTableIsEmpty)
+        {
+            // The usual case (every compile): the lists go to the flat table.
+            _boundsInFlat = true;
+            ClearFlatBounds(rows * FloorLaneCount);
+        }
+        else
+        {
+            // Lists already there (put in by hand): the pass adds to the dictionary as it always has.
+            _ = dicBounds;
+            ResetFloorBoundsIndex();
+            // Most filled cells of a busy level have an open side; sizing the table once saves its regrowth.
+            _dicBounds.EnsureCapacity(_dicBounds.Count + _floorFilledCells / 2 + FloorLaneCount);
+        }
         var links = BuildNeighbourLinks(rows);
-        // Most filled cells of a busy level have an open side; sizing the table once saves its regrowth.
-        dicBounds.EnsureCapacity(dicBounds.Count + _floorFilledCells / 2 + FloorLaneCount);
         for (int i = 0; i < rows; i++)
         {
             // A cell is examined once the row after it has been read, so the walk trails two rows behind:
@@ -188,19 +244,20 @@ public partial class ParseDataManager
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
                 BoundsOfCell(links, r, lane);
         }
+        RefreshScratchBoundList();
     }
 
     private void BoundsOfFirstRow(NeighbourLink[] links, int lane)
     {
-        var list = StartBoundList();
         // The first row always shows its back edge, filled or not: the track begins there.
-        list.Add(ERelationShipBound.Back);
+        uint packed = PackBound(0, 0, ERelationShipBound.Back);
+        int count = 1;
         if (links[LinkSlot(0, lane)].kind == LinkPlain)
         {
-            if (links[LinkSlot(0, lane - 1)].kind != LinkPlain) list.Add(ERelationShipBound.Right);
-            if (links[LinkSlot(0, lane + 1)].kind != LinkPlain) list.Add(ERelationShipBound.Left);
+            if (links[LinkSlot(0, lane - 1)].kind != LinkPlain) packed = PackBound(packed, count++, ERelationShipBound.Right);
+            if (links[LinkSlot(0, lane + 1)].kind != LinkPlain) packed = PackBound(packed, count++, ERelationShipBound.Left);
         }
-        StoreBoundList(0, lane, list);
+        StoreExaminedBounds(0, lane, packed, count);
     }
 
     private void BoundsOfCell(NeighbourLink[] links, int r, int lane)
@@ -212,38 +269,59 @@ public partial class ParseDataManager
         string group = self.kind == LinkCoded ? _floorCells[FloorSlot(r, lane)]!.relationship.full : string.Empty;
         int family = group.Length > 0 ? group[0] : -1;
         sbyte pair = NeighbourPairOfGroup(group);
-        bool Connected(int row, int l)
+        // The nine cells around and at this one, one bit each: bits 0-2 the row before (lanes l - 1, l,
+        // l + 1), 3-5 this row, 6-8 the row after.
+        int around;
+        int column = lane - GameConstance.FirstLane + 1;
+        if (self.kind == LinkPlain)
         {
-            ref readonly var other = ref links[LinkSlot(row, l)];
-            if (self.kind == LinkPlain) return other.kind == LinkPlain;
-            if (other.kind != LinkCoded) return false;
-            if (other.code == self.code) return true;
-            return other.family == family && pair != NoNeighbourPair && other.pair == pair;
+            // Plain floor joins any plain floor, so the rows' plain-floor masks answer all eight at once.
+            around = (int)((_plainRows[r] >> (column - 1)) & 7)
+                | (int)(((_plainRows[r + 1] >> (column - 1)) & 7) << 3)
+                | (int)(((_plainRows[r + 2] >> (column - 1)) & 7) << 6);
         }
+        else
+        {
+            around = 0;
+            for (int dr = -1; dr <= 1; dr++)
+            {
+                for (int dl = -1; dl <= 1; dl++)
+                {
+                    ref readonly var other = ref links[LinkSlot(r + dr, lane + dl)];
+                    if (other.kind == LinkCoded && (other.code == self.code || (other.family == family && pair != NoNeighbourPair && other.pair == pair)))
+                        around |= 1 << NeighbourBit(dr, dl);
+                }
+            }
+        }
+        bool Connected(int dr, int dl) => (around & (1 << NeighbourBit(dr, dl))) != 0;
 
-        var list = StartBoundList();
+        uint packed = 0;
+        int count = 0;
         // Front, Back, Right, Left, each judged by the neighbour across the side and the two diagonal
         // neighbours at its ends (pre, then next).
-        if (!Connected(r + 1, lane))
-            list.Add(SideBound(ERelationShipBound.Front, ERelationShipBound.Front_Left, ERelationShipBound.Front_Right, ERelationShipBound.Front_Full,
-                Connected(r + 1, lane + 1), Connected(r + 1, lane - 1)));
-        if (!Connected(r - 1, lane))
-            list.Add(SideBound(ERelationShipBound.Back, ERelationShipBound.Back_Left, ERelationShipBound.Back_Right, ERelationShipBound.Back_Full,
-                Connected(r - 1, lane + 1), Connected(r - 1, lane - 1)));
-        if (!Connected(r, lane - 1))
-            list.Add(SideBound(ERelationShipBound.Right, ERelationShipBound.Right_Bot, ERelationShipBound.Right_Top, ERelationShipBound.Right_Full,
-                Connected(r - 1, lane - 1), Connected(r + 1, lane - 1)));
-        if (!Connected(r, lane + 1))
-            list.Add(SideBound(ERelationShipBound.Left, ERelationShipBound.Left_Bot, ERelationShipBound.Left_Top, ERelationShipBound.Left_Full,
-                Connected(r - 1, lane + 1), Connected(r + 1, lane + 1)));
+        if (!Connected(+1, 0))
+            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Front, ERelationShipBound.Front_Left, ERelationShipBound.Front_Right, ERelationShipBound.Front_Full,
+                Connected(+1, +1), Connected(+1, -1)));
+        if (!Connected(-1, 0))
+            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Back, ERelationShipBound.Back_Left, ERelationShipBound.Back_Right, ERelationShipBound.Back_Full,
+                Connected(-1, +1), Connected(-1, -1)));
+        if (!Connected(0, -1))
+            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Right, ERelationShipBound.Right_Bot, ERelationShipBound.Right_Top, ERelationShipBound.Right_Full,
+                Connected(-1, -1), Connected(+1, -1)));
+        if (!Connected(0, +1))
+            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Left, ERelationShipBound.Left_Bot, ERelationShipBound.Left_Top, ERelationShipBound.Left_Full,
+                Connected(-1, +1), Connected(+1, +1)));
 
-        if (list.Count == 2)
+        if (count == 2)
         {
-            var marker = StairMarker(list[0], list[1]);
-            if (marker != ERelationShipBound.Empty) list.Add(marker);
+            var marker = StairMarker(PackedBound(packed, 0), PackedBound(packed, 1));
+            if (marker != ERelationShipBound.Empty) packed = PackBound(packed, count++, marker);
         }
-        if (list.Count > 0) StoreBoundList(r, lane, list);
+        StoreExaminedBounds(r, lane, packed, count);
     }
+
+    /// <summary>The bit of cell (row + dr, lane + dl) in the mask of the nine around and at a cell.</summary>
+    private static int NeighbourBit(int dr, int dl) => (dr + 1) * 3 + (dl + 1);
 
     private static ERelationShipBound SideBound(ERelationShipBound neither, ERelationShipBound onlyPre, ERelationShipBound onlyNext,
         ERelationShipBound both, bool pre, bool next)
@@ -274,10 +352,10 @@ public partial class ParseDataManager
 
     private void StoreBoundList(int r, int lane, List<ERelationShipBound> list)
     {
-        dicBounds[FloorKeyOf(r, lane)] = list;
+        _dicBounds[FloorKeyOf(r, lane)] = list;
         _floorBoundsAt[FloorSlot(r, lane)] = list;
         _floorBoundListsPerRow[r]++;
-        _floorBoundsCount = dicBounds.Count;
+        _floorBoundsCount = _dicBounds.Count;
         _lastFloorBoundListStored = true;
     }
 
@@ -288,9 +366,20 @@ public partial class ParseDataManager
         else Array.Clear(_floorLinks); // the border must read as never connected
         var links = _floorLinks;
         _floorCodeNumbers.Clear();
+        // One mask per row of the padded table (bit = padded column) of the plain floor cells.
+        if (_plainRows.Length < rows + 2) _plainRows = new uint[rows + 2];
+        else Array.Clear(_plainRows, 0, rows + 2);
         for (int r = 0; r < rows; r++)
+        {
+            uint plain = 0;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                links[LinkSlot(r, lane)] = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
+            {
+                var link = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
+                links[LinkSlot(r, lane)] = link;
+                if (link.kind == LinkPlain) plain |= 1u << (lane - GameConstance.FirstLane + 1);
+            }
+            _plainRows[r + 1] = plain;
+        }
         return links;
     }
 

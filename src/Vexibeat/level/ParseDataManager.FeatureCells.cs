@@ -9,16 +9,16 @@ public partial class ParseDataManager
 {
     private FeatureCells? _featureCells;
 
-    /// <summary>The cells of the grid now in <see cref="dicNodes"/>, filed by feature; built on first use after each parse.</summary>
+    /// <summary>The cells of the current grid, filed by feature; built on first use after each parse.</summary>
     private FeatureCells Features
     {
         get
         {
-            if (_featureCells is null || !ReferenceEquals(_featureCells.grid, dicNodes))
+            if (_featureCells is null || !ReferenceEquals(_featureCells.grid, _gridIdentity))
             {
                 // The floor passes' flat copy of the grid, in walk order, serves here as well.
-                if (!ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count) BuildFloorCellIndex();
-                _featureCells = new FeatureCells(dicNodes, _floorCells, _floorRows * GameConstance.NumOfHorizontalLine);
+                if (!ReferenceEquals(_floorCellsOf, _gridIdentity) || _floorRows != RowCount) BuildFloorCellIndex();
+                _featureCells = new FeatureCells(_gridIdentity, _floorCells, _floorRows * GameConstance.NumOfHorizontalLine);
             }
             return _featureCells;
         }
@@ -26,7 +26,7 @@ public partial class ParseDataManager
 
     /// <summary>The key text of a cell, shared with the floor tables' keys of the same cell.</summary>
     private string CellKey(int indexNode, int indexBlock)
-        => ReferenceEquals(_floorCellsOf, dicNodes) && IsFloorCell(indexNode, indexBlock) ? FloorKeyOf(indexNode, indexBlock) : MapCellKey.Of(indexNode, indexBlock);
+        => ReferenceEquals(_floorCellsOf, _gridIdentity) && IsFloorCell(indexNode, indexBlock) ? FloorKeyOf(indexNode, indexBlock) : MapCellKey.Of(indexNode, indexBlock);
 
     /// <summary>
     /// The lane runs of a list of cells in walk order, as index ranges into the list: touching lanes of one row
@@ -76,8 +76,8 @@ public partial class ParseDataManager
 
     private sealed class FeatureCells
     {
-        /// <summary>The grid these lists were made from.</summary>
-        public readonly Dictionary<int, Dictionary<int, MapAttribute>> grid;
+        /// <summary>The grid these lists were made from (see _gridIdentity).</summary>
+        public readonly object grid;
 
         /// <summary>Filled cells with a relationship code other than "FA".</summary>
         public readonly List<MapAttribute> coded = new();
@@ -90,7 +90,7 @@ public partial class ParseDataManager
         public readonly List<MapAttribute> portalSides = new();
         public readonly List<MapAttribute> portals = new();
 
-        public FeatureCells(Dictionary<int, Dictionary<int, MapAttribute>> grid, MapAttribute?[] cells, int count)
+        public FeatureCells(object grid, MapAttribute?[] cells, int count)
         {
             this.grid = grid;
             for (int i = 0; i < count; i++)

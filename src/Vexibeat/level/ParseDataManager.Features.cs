@@ -59,9 +59,17 @@ public partial class ParseDataManager
     internal List<string> FindJumpCellsWithoutFloor()
     {
         var keys = new List<string>();
+        if (_tilesInFlat)
+        {
+            foreach (var key in dicJumpGroup.Keys)
+                if (TryReadFloorKey(key, out int r, out int lane) && IsFloorCell(r, lane) && FloorKeyOf(r, lane) == key
+                    && FlatPiecesHaveNoFloor(FloorSlot(r, lane)))
+                    keys.Add(key);
+            return keys;
+        }
         foreach (var key in dicJumpGroup.Keys)
         {
-            if (!dicTiles.TryGetValue(key, out var pieces)) continue;
+            if (!_dicTiles.TryGetValue(key, out var pieces)) continue;
             foreach (var piece in pieces)
             {
                 if (piece.idx < 0)

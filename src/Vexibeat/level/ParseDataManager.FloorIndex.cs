@@ -4,7 +4,8 @@ namespace Vexibeat.Level;
 
 // The floor passes look at neighbours of every cell a dozen times over. Going through the text-keyed
 // tables for each look would build a key string and hash it every time, so they work on flat arrays
-// indexed by (row, lane) that hold the very same cell and bound-list objects as dicNodes and dicBounds.
+// indexed by (row, lane) that hold the very same cell objects as dicNodes (and, once the bound table is a
+// dictionary, the same bound lists as dicBounds).
 public partial class ParseDataManager
 {
     private const int FloorLaneCount = GameConstance.NumOfHorizontalLine;
@@ -13,7 +14,7 @@ public partial class ParseDataManager
     private int _floorFilledCells;
     private MapAttribute?[] _floorCells = [];
     private string?[] _floorKeys = [];
-    private Dictionary<int, Dictionary<int, MapAttribute>>? _floorCellsOf;
+    private object? _floorCellsOf;
 
     private List<ERelationShipBound>?[] _floorBoundsAt = [];
     private int[] _floorBoundListsPerRow = [];
@@ -21,32 +22,58 @@ public partial class ParseDataManager
     private int _floorBoundsCount;
     private bool _lastFloorBoundListStored;
 
+    // Parse files the cells into the index as it reads them; the bound pass then uses that index once
+    // instead of reading the grid's dictionaries again.
+    private bool _floorIndexFromParse;
+
     private void BuildFloorCellIndex()
     {
-        _floorRows = dicNodes.Count;
-        // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
-        _floorCells = ReusedScratch(_floorCells, _floorRows * FloorLaneCount);
-        _floorKeys = ReusedScratch(_floorKeys, _floorRows * FloorLaneCount);
-        _floorFilledCells = 0;
+        // Read the grid's dictionary before the flat table it may be made from is cleared.
+        var grid = dicNodes;
+        StartFloorCellIndex(grid.Count);
         for (int r = 0; r < _floorRows; r++)
         {
-            if (!dicNodes.TryGetValue(r, out var lanes)) continue;
+            if (!grid.TryGetValue(r, out var lanes)) continue;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var cell = lanes.GetValueOrDefault(lane);
-                _floorCells[FloorSlot(r, lane)] = cell;
-                if (cell is { isEmpty: false }) _floorFilledCells++;
-            }
+                FileFloorCell(r, lane, lanes.GetValueOrDefault(lane));
         }
-        _floorCellsOf = dicNodes;
+        FinishFloorCellIndex();
+        _floorIndexFromParse = false;
+    }
+
+    private void StartFloorCellIndex(int rows)
+    {
+        // Flat floor tables are indexed by this grid's cells: what they hold becomes a dictionary first.
+        if (_boundsInFlat && _flatBoundLists > 0) MaterializeBounds();
+        if (_tilesInFlat && _tileCells > 0) MaterializeTiles();
+        _floorRows = rows;
+        // The arrays outlive a parse (they are only scratch for the passes), so the next level reuses them.
+        _floorCells = ReusedScratch(_floorCells, _floorRows * FloorLaneCount);
+        // A key text depends only on its cell's place, so the texts made for one level serve the next.
+        if (_floorKeys.Length < _floorRows * FloorLaneCount) Array.Resize(ref _floorKeys, _floorRows * FloorLaneCount);
+        _floorFilledCells = 0;
+    }
+
+    private void FileFloorCell(int r, int lane, MapAttribute? cell)
+    {
+        _floorCells[FloorSlot(r, lane)] = cell;
+        if (cell is { isEmpty: false }) _floorFilledCells++;
+    }
+
+    private void FinishFloorCellIndex()
+    {
+        _floorCellsOf = _gridIdentity;
+        _floorIndexFromParse = true;
+        if (_boundsInFlat) ClearFlatBounds(_floorRows * FloorLaneCount);
+        if (_tilesInFlat) ClearFlatTiles(_floorRows * FloorLaneCount);
     }
 
     private void ResetFloorBoundsIndex()
     {
         _floorBoundsAt = ReusedScratch(_floorBoundsAt, _floorRows * FloorLaneCount);
         _floorBoundListsPerRow = ReusedScratch(_floorBoundListsPerRow, _floorRows);
-        _floorBoundsOf = dicBounds;
-        _floorBoundsCount = dicBounds.Count;
+        _floorBoundsOf = _dicBounds;
+        _floorBoundsCount = _dicBounds.Count;
         _lastFloorBoundListStored = false;
     }
 
@@ -56,12 +83,14 @@ public partial class ParseDataManager
     /// </summary>
     private void EnsureFloorIndex()
     {
-        bool cellsStale = !ReferenceEquals(_floorCellsOf, dicNodes) || _floorRows != dicNodes.Count;
+        bool cellsStale = !ReferenceEquals(_floorCellsOf, _gridIdentity) || _floorRows != RowCount;
         if (cellsStale) BuildFloorCellIndex();
-        if (!cellsStale && ReferenceEquals(_floorBoundsOf, dicBounds) && _floorBoundsCount == dicBounds.Count) return;
+        // The flat table is the bound table itself, never out of date.
+        if (_boundsInFlat) return;
+        if (!cellsStale && ReferenceEquals(_floorBoundsOf, _dicBounds) && _floorBoundsCount == _dicBounds.Count) return;
 
         ResetFloorBoundsIndex();
-        foreach (var (key, list) in dicBounds)
+        foreach (var (key, list) in _dicBounds)
         {
             if (!TryReadFloorKey(key, out int r, out int lane) || !IsFloorCell(r, lane)) continue;
             _floorBoundsAt[FloorSlot(r, lane)] = list;
@@ -137,9 +166,6 @@ public partial class ParseDataManager
 
     /// <summary>The grid cell, or null outside the grid.</summary>
     private MapAttribute? FloorCellAt(int r, int lane) => IsFloorCell(r, lane) ? _floorCells[FloorSlot(r, lane)] : null;
-
-    /// <summary>The cell's bound list, or null when it has none (or lies outside the grid).</summary>
-    private List<ERelationShipBound>? FloorBoundsAt(int r, int lane) => IsFloorCell(r, lane) ? _floorBoundsAt[FloorSlot(r, lane)] : null;
 
     /// <summary>Same as <see cref="CheckIsEmptyNode"/>, without building twenty keys.</summary>
     private bool IsRowWithoutFloorBounds(int r) => (uint)r >= (uint)_floorRows || _floorBoundListsPerRow[r] == 0;

@@ -28,9 +28,11 @@ public partial class ParseDataManager
             if (_leaderByCode is null)
             {
                 _leaderByCode = new Dictionary<string, MapAttributeInfo>(StringComparer.Ordinal);
-                foreach (var node in root.listChilds)
-                    foreach (var child in node.listChilds)
-                        _leaderByCode.TryAdd(child.attribute.relationship.full, node);
+                if (root.ChildsIfAny is { } firstLevel)
+                    foreach (var node in firstLevel)
+                        if (node.ChildsIfAny is { } childs)
+                            foreach (var child in childs)
+                                _leaderByCode.TryAdd(child.attribute.relationship.full, node);
             }
             return _leaderByCode.GetValueOrDefault(code);
         }
@@ -59,6 +61,9 @@ public partial class ParseDataManager
         var families = new Dictionary<string, LeadFamily>(StringComparer.Ordinal);
         foreach (var root in dicMutiRelationship.Values)
         {
+            // A tree without a second level leads nothing; leaving it out keeps the lookups of a level whose
+            // trees were cut short (or never had leaders) from asking root after root for nothing.
+            if (!HasSecondLevel(root)) continue;
             var lead = new LeadRoot(root);
             string family = root.attribute.relationship.fistChar;
             if (!families.TryGetValue(family, out var list)) families.Add(family, list = new LeadFamily());
@@ -68,6 +73,14 @@ public partial class ParseDataManager
         _leadFamilies = families;
         _leadFamiliesOf = dicMutiRelationship;
         return families;
+    }
+
+    private static bool HasSecondLevel(MapAttributeInfo root)
+    {
+        if (root.ChildsIfAny is not { } firstLevel) return false;
+        foreach (var node in firstLevel)
+            if (node.ChildsIfAny is { Count: > 0 }) return true;
+        return false;
     }
 
     /// <summary>The first-level node that leads the cell's family, or null.</summary>

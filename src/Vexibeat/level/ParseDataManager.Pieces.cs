@@ -23,8 +23,18 @@ public partial class ParseDataManager
     {
         EnsureFloorIndex();
         ResetLeadIndex();
-        // Every filled cell gets a list, and clears add a few more.
-        dicTiles.EnsureCapacity(dicTiles.Count + _floorFilledCells + _floorFilledCells / 8);
+        if (TileTableIsEmpty)
+        {
+            // The usual case (every compile): the pieces go to the flat table.
+            _tilesInFlat = true;
+            ClearFlatTiles(_floorRows * FloorLaneCount);
+            ReservePieceLinks(_floorFilledCells);
+        }
+        else
+        {
+            // Every filled cell gets a list, and clears add a few more.
+            _dicTiles.EnsureCapacity(_dicTiles.Count + _floorFilledCells + _floorFilledCells / 8);
+        }
         for (int r = 0; r < _floorRows; r++)
         {
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
@@ -32,26 +42,32 @@ public partial class ParseDataManager
                 var cell = _floorCells[FloorSlot(r, lane)];
                 if (cell is null || cell.isEmpty) continue;
 
-                var list = _floorBoundsAt[FloorSlot(r, lane)];
-                if (list is null)
+                var list = FloorBoundsAt(r, lane);
+                if (!list.Exists)
                 {
-                    LayPiece(r, lane, PlainFloorPiece, 0f, 0f, 0f);
+                    AppendFloorPiece(r, lane, PlainPiece(), clearFirst: false);
                     continue;
                 }
 
                 var shape = ETileType.Round;
-                if (list.Count == 3) shape = StairCheck(list, r, lane);
+                if (list.Count == 3)
+                {
+                    shape = StairCheck(list, r, lane);
+                    // The check may have dropped the marker.
+                    list = FloorBoundsAt(r, lane);
+                }
                 if (shape == ETileType.Round) shape = ShapeOf(list, r, lane);
                 Bound(list, r, lane, shape);
             }
         }
+        RefreshScratchBoundList();
     }
 
     /// <summary>
     /// Decides whether a corner's stair marker (its third entry) really is part of a stair: gives the stair
     /// shape, or drops the marker so the corner is shaped by its two sides.
     /// </summary>
-    private ETileType StairCheck(List<ERelationShipBound> list, int r, int l)
+    private ETileType StairCheck(BoundsView list, int r, int l)
     {
         var shape = ETileType.Round;
         switch (list[2])
@@ -69,13 +85,13 @@ public partial class ParseDataManager
             {
                 var ahead = FloorBoundsAt(r + 1, l - 1);
                 var behind = FloorBoundsAt(r - 1, l + 1);
-                if (ahead is null) DropMarker(r, l);
+                if (!ahead.Exists) DropMarker(r, l);
                 else if (ThirdBoundIs(ahead, Stair_DirRight_BoundLeft_Mid))
                 {
                     shape = ETileType.Stair_DirRight_BoundLeft_Mid;
                     DropMarker(r, l);
                 }
-                else if (behind is not null && (behind[0] == Front_Right || (behind.Count > 2 && behind[2] == Left_Bot)))
+                else if (behind.Exists && (behind[0] == Front_Right || (behind.Count > 2 && behind[2] == Left_Bot)))
                     shape = ETileType.Stair_DirRight_BoundLeft_End;
                 else DropMarker(r, l);
                 break;
@@ -84,7 +100,7 @@ public partial class ParseDataManager
             case Stair_DirRight_BoundRight_Mid:
             {
                 var behind = FloorBoundsAt(r - 1, l + 1);
-                if (behind is not null)
+                if (behind.Exists)
                     shape = ThirdBoundIs(behind, Stair_DirRight_BoundRight_Mid) ? ETileType.Stair_DirRight_BoundRight_Mid : ETileType.Stair_DirRight_BoundRight_Start;
                 else DropMarker(r, l);
                 break;
@@ -102,7 +118,7 @@ public partial class ParseDataManager
             case Stair_DirLeft_BoundLeft_Mid:
             {
                 var behind = FloorBoundsAt(r - 1, l - 1);
-                if (behind is not null)
+                if (behind.Exists)
                     shape = ThirdBoundIs(behind, Stair_DirLeft_BoundLeft_Mid) ? ETileType.Stair_DirLeft_BoundLeft_Mid : ETileType.Stair_DirLeft_BoundLeft_Start;
                 else DropMarker(r, l);
                 break;
@@ -129,7 +145,7 @@ public partial class ParseDataManager
             case Stair_DirLeft_BoundRight_Mid:
             {
                 var ahead = FloorBoundsAt(r + 1, l + 1);
-                if (ahead is null) DropMarker(r, l);
+                if (!ahead.Exists) DropMarker(r, l);
                 else shape = ThirdBoundIs(ahead, Stair_DirLeft_BoundRight_Mid) ? ETileType.Stair_DirLeft_BoundRight_Mid : ETileType.Stair_DirLeft_BoundRight_End;
                 break;
             }
@@ -138,7 +154,7 @@ public partial class ParseDataManager
     }
 
     /// <summary>The shape of a cell from its (marker-free) bound list; Round when the list fits no shape.</summary>
-    private ETileType ShapeOf(List<ERelationShipBound> list, int r, int l)
+    private ETileType ShapeOf(BoundsView list, int r, int l)
     {
         switch (list.Count)
         {
@@ -196,6 +212,11 @@ public partial class ParseDataManager
     public void Bound(List<ERelationShipBound> listBound, int indexNode, int indexBlock, ETileType tileType)
     {
         EnsureFloorIndex();
+        Bound(new BoundsView(listBound), indexNode, indexBlock, tileType);
+    }
+
+    private void Bound(BoundsView listBound, int indexNode, int indexBlock, ETileType tileType)
+    {
         int r = indexNode, l = indexBlock;
         var b = listBound;
         var cell = FloorCellAt(r, l);
@@ -214,7 +235,7 @@ public partial class ParseDataManager
         }
         bool RightPattern() => !IsFilledCell(r, l + 1) && IsFilledCell(r, l + 3) && !IsFilledCell(r, l + 2);
         bool LeftPattern() => !IsFilledCell(r, l - 1) && IsFilledCell(r, l - 3) && !IsFilledCell(r, l - 2);
-        List<ERelationShipBound>? L(int dr, int dl) => FloorBoundsAt(r + dr, l + dl);
+        BoundsView L(int dr, int dl) => FloorBoundsAt(r + dr, l + dl);
         void P(int n, float x, float y, float rz, bool dark = false, float z = PieceZ) => LayPiece(r, l, n, x, y, rz, dark, z);
         void C(int dr, int dl) => ClearFloor(r + dr, l + dl);
 
@@ -711,8 +732,6 @@ public partial class ParseDataManager
         }
     }
 
-    private void DropMarker(int r, int l) => RemoveBound(FloorKeyOf(r, l), 2);
-
     /// <summary>
     /// Appends a piece to a cell. A piece meant for a cell beyond the grid's edge is dropped: there is no
     /// cell there to carry it.
@@ -720,14 +739,14 @@ public partial class ParseDataManager
     private void LayPiece(int r, int l, int n, float x, float y, float rz, bool dark = false, float z = PieceZ)
     {
         if (!IsFloorCell(r, l)) return;
-        GetFloorType(FloorKeyOf(r, l), new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), n, dark);
+        AppendFloorPiece(r, l, LaidPiece(n, x, y, z, rz, dark), clearFirst: n < 0);
     }
 
     /// <summary>Takes the floor away from a cell a bigger piece covers; nothing to do beyond the grid's edge.</summary>
     private void ClearFloor(int r, int l)
     {
         if (!IsFloorCell(r, l)) return;
-        AddBound(FloorKeyOf(r, l), Empty);
+        AppendFloorPiece(r, l, NoFloorPiece(), clearFirst: true);
     }
 
     private bool IsFilledCell(int r, int l) => FloorCellAt(r, l) is { isEmpty: false };
@@ -738,22 +757,22 @@ public partial class ParseDataManager
     private bool SameCode(int r1, int l1, int r2, int l2)
         => FloorCellAt(r1, l1) is { } a && FloorCellAt(r2, l2) is { } b && a.relationship.full == b.relationship.full;
 
-    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a)
-        => list is { Count: 1 } && list[0] == a;
+    private static bool BoundsAre(BoundsView list, ERelationShipBound a)
+        => list.Count == 1 && list[0] == a;
 
-    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
-        => list is { Count: 2 } && list[0] == a && list[1] == b;
+    private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b)
+        => list.Count == 2 && list[0] == a && list[1] == b;
 
-    private static bool BoundsAre(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
-        => list is { Count: 3 } && list[0] == a && list[1] == b && list[2] == c;
+    private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
+        => list.Count == 3 && list[0] == a && list[1] == b && list[2] == c;
 
-    private static bool BoundsStartWith(List<ERelationShipBound>? list, ERelationShipBound a, ERelationShipBound b)
-        => list is { Count: >= 2 } && list[0] == a && list[1] == b;
+    private static bool BoundsStartWith(BoundsView list, ERelationShipBound a, ERelationShipBound b)
+        => list.Count >= 2 && list[0] == a && list[1] == b;
 
-    private static bool ThirdBoundIs(List<ERelationShipBound>? list, ERelationShipBound v)
-        => list is { Count: 3 } && list[2] == v;
+    private static bool ThirdBoundIs(BoundsView list, ERelationShipBound v)
+        => list.Count == 3 && list[2] == v;
 
-    private static bool BoundCountIs(List<ERelationShipBound>? list, int count) => list is not null && list.Count == count;
+    private static bool BoundCountIs(BoundsView list, int count) => list.Exists && list.Count == count;
 
-    private static bool BoundsContain(List<ERelationShipBound>? list, ERelationShipBound v) => list is not null && list.Contains(v);
+    private static bool BoundsContain(BoundsView list, ERelationShipBound v) => list.Contains(v);
 }

@@ -121,6 +121,7 @@ public partial class ParseDataManager
                 int start = FirstAtOrAfter(candidates, root.attribute.indexNode - RelationshipRowsBefore + 1);
                 int end = EndBefore(candidates, start, root.attribute.indexNode + RelationshipRowsAfter);
                 if (!Spend(root.attribute, end - start)) break;
+                if (end == start) continue;
                 // Every candidate carries a child letter, so none is a parent-letter code.
                 node.listChilds.Capacity = node.listChilds.Count + end - start;
                 for (int i = start; i < end; i++)
@@ -270,21 +271,31 @@ public partial class ParseDataManager
 
         public MemberIndex(List<MapAttribute> members)
         {
+            // Cells of one code nearly always share one relationship record, so a cell's lists are found once
+            // per record instead of by three text lookups per cell.
+            var listsOf = new Dictionary<RelationShip, MemberLists>(ReferenceEqualityComparer.Instance);
             for (int order = 0; order < members.Count; order++)
             {
                 var m = members[order];
                 var code = m.relationship;
-                if (!_families.TryGetValue(code.fistChar, out var family))
+                if (!listsOf.TryGetValue(code, out var lists))
                 {
-                    family = new Family();
-                    _families.Add(code.fistChar, family);
+                    if (!_families.TryGetValue(code.fistChar, out var family))
+                    {
+                        family = new Family();
+                        _families.Add(code.fistChar, family);
+                    }
+                    lists = new MemberLists(Utils.IsParentGroup(code) ? family.parents : null, ListOf(family.byCode, code.full), ListOf(family.bySecondChar, code.lastChar));
+                    listsOf.Add(code, lists);
                 }
                 var entry = new OrderedCell(order, m);
-                if (Utils.IsParentGroup(code)) family.parents.Add(entry);
-                ListOf(family.byCode, code.full).Add(entry);
-                ListOf(family.bySecondChar, code.lastChar).Add(entry);
+                lists.parents?.Add(entry);
+                lists.byCode.Add(entry);
+                lists.bySecondChar.Add(entry);
             }
         }
+
+        private readonly record struct MemberLists(List<OrderedCell>? parents, List<OrderedCell> byCode, List<OrderedCell> bySecondChar);
 
         public Family? Family(string fistChar) => _families.GetValueOrDefault(fistChar);
     }

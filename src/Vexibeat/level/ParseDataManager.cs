@@ -11,9 +11,46 @@ namespace Vexibeat.Level;
 /// </summary>
 public partial class ParseDataManager : Behaviour
 {
-    public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes = new();
-    public Dictionary<string, List<ERelationShipBound>> dicBounds = new();
-    public Dictionary<string, List<TileInfo>> dicTiles = new();
+    /// <summary>
+    /// The grid: row index → lane → cell. The compile reads the cells into a flat table; this dictionary (and
+    /// each row's own, see <see cref="RowOf"/>) is made from it when first asked for, holding the same cells.
+    /// </summary>
+    public Dictionary<int, Dictionary<int, MapAttribute>> dicNodes
+    {
+        get => _nodesInFlat ? MaterializeNodes() : _dicNodes;
+        set
+        {
+            _dicNodes = value;
+            _nodesInFlat = false;
+            _gridIdentity = value;
+        }
+    }
+
+    /// <summary>
+    /// Open sides of every cell that has any. The compile keeps them in a flat table of its own; this
+    /// dictionary is made from it the first time it is asked for, and from then on it is the table itself.
+    /// </summary>
+    public Dictionary<string, List<ERelationShipBound>> dicBounds
+    {
+        get => _boundsInFlat ? MaterializeBounds() : _dicBounds;
+        set
+        {
+            _dicBounds = value;
+            _boundsInFlat = false;
+        }
+    }
+
+    /// <summary>Floor pieces of every cell that has any; made from the compile's flat table when first asked for, like <see cref="dicBounds"/>.</summary>
+    public Dictionary<string, List<TileInfo>> dicTiles
+    {
+        get => _tilesInFlat ? MaterializeTiles() : _dicTiles;
+        set
+        {
+            _dicTiles = value;
+            _tilesInFlat = false;
+        }
+    }
+
     public Dictionary<BlockInfo, MapAttributeInfo> dicMutiRelationship = new();
     public Dictionary<BlockInfo, MapAttributeInfo> dicSingleRelationship = new();
     public Dictionary<string, Vector3> dicArrowsPassive = new();
@@ -33,7 +70,7 @@ public partial class ParseDataManager : Behaviour
     public List<ShortRelationShipCell> lstShortRelationShip = new();
 
     /// <summary>Number of rows of the last parse.</summary>
-    public int RowCount => dicNodes.Count;
+    public int RowCount => _nodesInFlat ? _floorRows : _dicNodes.Count;
 
     public Dictionary<int, Dictionary<int, MapAttribute>> MapData => dicNodes;
     public Dictionary<string, List<ERelationShipBound>> Bounds => dicBounds;
@@ -52,14 +89,16 @@ public partial class ParseDataManager : Behaviour
     public Dictionary<string, int> GetDicPortalPOSetup() => dicPortalSetup;
     public Dictionary<string, string> GetDicPortalPO() => dicPortal;
 
+    /// <summary>How many distinct cell codes of one level are also looked up by reference.</summary>
+    private const int MostCodesByReference = 4096;
+
     /// <summary>Compiles a level: its rows in play order (start rows, song rows, end rows).</summary>
     public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
     {
-        dicNodes = new();
-        dicBounds = new();
+        StartFlatGrid();
+        StartFlatFloorTables();
         dicMutiRelationship = new();
         dicSingleRelationship = new();
-        dicTiles = new();
         dicArrowsPassive = new();
         dicJumpGroup = new();
         dicWallStatic = new();
@@ -75,25 +114,44 @@ public partial class ParseDataManager : Behaviour
         if (mapRawData is null)
         {
             Log.Error("ParseDataManager.Parse: no map rows were given; the level is empty");
+            StartFloorCellIndex(0);
+            FinishFloorCellIndex();
             return;
         }
 
         // Rows are numbered by their place in the list; NoteID order is the author's business.
         var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
-        for (int r = 0; r < mapRawData.Count; r++)
+        // The table reader hands out one string per distinct code, so most cells find their code by reference.
+        var codesByReference = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(ReferenceEqualityComparer.Instance);
+        int rowCount = mapRawData.Count;
+        StartFloorCellIndex(rowCount);
+        for (int r = 0; r < rowCount; r++)
         {
             var row = mapRawData[r];
-            var lanes = new Dictionary<int, MapAttribute>(GameConstance.NumOfHorizontalLine);
             int noteId = row?.NoteID ?? 0;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
                 var code = row?.GetLaneCode(lane);
-                var cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out bool defaulted);
+                MapAttribute cell;
+                bool defaulted;
+                if (code is not null && codesByReference.TryGetValue(code, out var known))
+                {
+                    cell = MapCellGrammar.Copy(known.Cell, r, noteId, lane);
+                    defaulted = known.Defaulted;
+                }
+                else
+                {
+                    cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out defaulted);
+                    // Past a few thousand codes the table reader stops sharing strings, and so does this.
+                    if (code is not null && codesByReference.Count < MostCodesByReference && codes.TryGetValue(code, out known))
+                        codesByReference.Add(code, known);
+                }
                 if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
-                lanes.Add(lane, cell);
+                FileFloorCell(r, lane, cell);
             }
-            dicNodes.Add(r, lanes);
         }
+        _rowsOfFlatGrid = new Dictionary<int, MapAttribute>?[rowCount];
+        FinishFloorCellIndex();
 
         ParseTiles();
         ParseRelationShip();
@@ -110,7 +168,10 @@ public partial class ParseDataManager : Behaviour
 
     /// <summary>The cell at row <paramref name="indexNode"/>, lane <paramref name="indexBlock"/>; null outside the grid.</summary>
     public MapAttribute? GetBlockAtttribute(int indexNode, int indexBlock)
-        => dicNodes.TryGetValue(indexNode, out var lanes) && lanes.TryGetValue(indexBlock, out var cell) ? cell : null;
+    {
+        if (_nodesInFlat) return IsFloorCell(indexNode, indexBlock) ? _floorCells[FloorSlot(indexNode, indexBlock)] : null;
+        return _dicNodes.TryGetValue(indexNode, out var lanes) && lanes.TryGetValue(indexBlock, out var cell) ? cell : null;
+    }
 
     /// <summary>True outside the grid and for empty cells.</summary>
     public bool CheckIsEmptyBlock(int indexNode, int indexBlock) => GetBlockAtttribute(indexNode, indexBlock)?.isEmpty ?? true;
@@ -122,7 +183,7 @@ public partial class ParseDataManager : Behaviour
     public List<List<int>> GetLaneRuns(int indexNode, Func<MapAttribute, bool> isMember)
     {
         var runs = new List<List<int>>();
-        if (!dicNodes.TryGetValue(indexNode, out var lanes)) return runs;
+        if (RowOf(indexNode) is not { } lanes) return runs;
         int run = 0;
         int currentRun = -1;
         MapAttribute? previous = null;

@@ -316,7 +316,7 @@ public class PlatformController : Behaviour
     {
         if (currIndex >= countTotalNode) return;
         var compiler = GamePlayManager.Instance.GetParseDataManager();
-        if (compiler is null || !compiler.dicNodes.TryGetValue(currIndex, out var row))
+        if (compiler?.RowOf(currIndex) is not { } row)
         {
             // The compiler saw a different level than the one assembled here; building on would misplace every row.
             Log.Error("PlatformController: no compiled row " + currIndex + " of " + countTotalNode + "; the track stops here");

@@ -25,6 +25,11 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     /// <summary>Where the stair companion piece sits on its holder (its own, lifted depth).</summary>
     public const float StairFillerZ = FloorStyle.StairFillerTopZ;
 
+    // One cell is set up at a time (on the main thread), so its compiled pieces and bounds are read into
+    // these instead of new lists per cell.
+    private static readonly List<TileInfo> s_cellPieces = new(4);
+    private static readonly List<ERelationShipBound> s_cellBounds = new(4);
+
     /// <summary>The holder of the floor pieces.</summary>
     public FloorGroup? floorGroup;
     /// <summary>Decoration shown by the FDL and FDR tiles instead of a floor.</summary>
@@ -128,12 +133,12 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     public void SetupTileType(int indexNode, int indexBlock)
     {
         var map = FloorServices.Map;
-        if (map is null || !map.dicTiles.TryGetValue(MapCellKey.Of(indexNode, indexBlock), out var tiles))
+        if (map is null || !map.TilesOf(indexNode, indexBlock, s_cellPieces))
         {
             SetupTileType(new Vector3(0f, 0f, FloorStyle.PieceTopZ), new Vector3(0f, 180f, 0f), 0, false);
             return;
         }
-        SetupTileType(tiles);
+        SetupTileType(s_cellPieces);
     }
 
     /// <summary>Places a cell's compiled pieces; a no-floor marker anywhere in the list means no floor at all.</summary>
@@ -201,7 +206,8 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
         overlay.Transform.LocalScale = strip ? new Vector3(1f, 0.8f, 1f) : new Vector3(0.8f, 0.8f, 1f);
 
         var map = FloorServices.Map;
-        if (map is null || !map.dicBounds.TryGetValue(MapCellKey.Of(indexNode, indexBlock), out var bounds) || bounds.Count == 0) return;
+        var bounds = s_cellBounds;
+        if (map is null || !map.BoundsOf(indexNode, indexBlock, bounds) || bounds.Count == 0) return;
         if (bounds.Count == 3 && bounds[0] == ERelationShipBound.Front && bounds[1] == ERelationShipBound.Right && bounds[2] == ERelationShipBound.Left) return;
         if (bounds[0] is ERelationShipBound.Right or ERelationShipBound.Left)
         {
