@@ -1,19 +1,9 @@
-using Vexibeat.Engine;
 using Vexibeat.Level;
 
 namespace Zorvek.QBL01.Map;
 
-/// <summary>The bumper's high-z face: a ball touching it is pushed towards +z, every physics step it stays.</summary>
-public class BounceSideRightTrigger : Behaviour
+/// <summary>The bumper's high-z face: a ball touching it is pushed towards +z.</summary>
+public class BounceSideRightTrigger : BounceSideTrigger
 {
-    public BounceSideItem? bounce;
-
-    protected override void OnTriggerEnter(Collider other) => Report(other);
-
-    protected override void OnTriggerStay(Collider other) => Report(other);
-
-    private void Report(Collider other)
-    {
-        if (bounce is not null && ItemLinks.IsPlayer(other)) bounce.Handle(EBounceSide.Right, other);
-    }
+    protected override EBounceSide Side => EBounceSide.Right;
 }

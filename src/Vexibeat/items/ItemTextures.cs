@@ -99,15 +99,5 @@ internal static class ItemTextures
         => Enumerable.Range(0, 17).Select(i => new Vector2(cx + r * MathF.Cos(MathF.Tau * i / 16f), cy + r * MathF.Sin(MathF.Tau * i / 16f))).ToArray();
 
     private static Texture2D Paint(string name, int w, int h, Func<float, float, float> alpha)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)Math.Clamp((int)MathF.Round(alpha((x + 0.5f) / w, (y + 0.5f) / h) * 255f), 0, 255);
-            }
-        return new Texture2D { Name = name, Width = w, Height = h, Pixels = px };
-    }
+        => Vexibeat.Player.PlayTextures.Make(name, w, h, alpha);
 }

@@ -23,7 +23,8 @@ internal static class PlayTextures
         return k * k * (3f - 2f * k);
     });
 
-    private static Texture2D Make(string name, int w, int h, Func<float, float, float> alpha)
+    /// <summary>A white texture whose alpha is <paramref name="alpha"/>(u, v) at each pixel's middle.</summary>
+    internal static Texture2D Make(string name, int w, int h, Func<float, float, float> alpha)
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
