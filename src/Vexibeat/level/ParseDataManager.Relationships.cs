@@ -135,11 +135,19 @@ public partial class ParseDataManager
         // Single trees: a numbered parent-letter cell with the numbered child-letter cells of its family.
         var singleRoots = new List<MapAttributeInfo>();
         var singlesByCode = new Dictionary<(string, string), List<MapAttributeInfo>>();
+        // As with the members, cells of one code share a relationship record: its list and whether it is a
+        // parent code are found once per record, not by two text hashes per cell.
+        var singlesOf = new Dictionary<RelationShip, (List<MapAttributeInfo> list, bool parent)>(ReferenceEqualityComparer.Instance);
         foreach (var s in singles)
         {
             var code = s.attribute.relationship;
-            ListOf(singlesByCode, (code.fistChar, code.lastChar)).Add(s);
-            if (Utils.IsParentGroup(code))
+            if (!singlesOf.TryGetValue(code, out var filed))
+            {
+                filed = (ListOf(singlesByCode, (code.fistChar, code.lastChar)), Utils.IsParentGroup(code));
+                singlesOf.Add(code, filed);
+            }
+            filed.list.Add(s);
+            if (filed.parent)
             {
                 dicSingleRelationship.Add(Key(s.attribute), s);
                 singleRoots.Add(s);

@@ -32,12 +32,22 @@ public static partial class Utils
     {
         if (group1.full == group2.full) return true;
         if (group1.fistChar != group2.fistChar) return false;
-        foreach (var (parent, child) in GameObjectUtils.DefineRelationShip())
-        {
-            if (child == group1.lastChar || parent == group1.lastChar)
-                return group2.lastChar == parent || group2.lastChar == child;
-        }
-        return false;
+        // The pairs are the letters two by two (A and B, C and D, … Y and Z). The floor passes ask this for
+        // neighbouring cells all over a dense level, so the pair is worked out from the letter rather than
+        // by walking the pair table (whose enumerator is an allocation per call).
+        if (!TryPairOf(group1.lastChar, out char parent)) return false;
+        var other = group2.lastChar;
+        return other.Length == 1 && (other[0] == parent || other[0] == parent + 1);
+    }
+
+    /// <summary>The first letter of the pair a one-letter second character belongs to; false for anything else.</summary>
+    private static bool TryPairOf(string lastChar, out char parent)
+    {
+        parent = '\0';
+        if (lastChar.Length != 1 || lastChar[0] is < 'A' or > 'Z') return false;
+        char c = lastChar[0];
+        parent = (c - 'A') % 2 == 0 ? c : (char)(c - 1);
+        return true;
     }
 
     /// <summary>The second character is the first letter of a pair (A, C, E, … Y).</summary>

@@ -104,6 +104,11 @@ public class MapGridTests
     [InlineData("G1", "G2", false)]
     [InlineData("GBC", "GA", true)]
     [InlineData("", "", true)]
+    [InlineData("GD", "GC", true)]
+    [InlineData("GB", "GC", false)]
+    [InlineData("GA1", "GB2", true)]
+    [InlineData("Ga", "Gb", false)]
+    [InlineData("G-1", "G-2", false)]
     public void IsSameGroup_pairs_the_letters_of_one_family(string a, string b, bool same)
     {
         Assert.Equal(same, Utils.IsSameGroup(Code(a), Code(b)));
