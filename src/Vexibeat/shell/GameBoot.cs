@@ -2,6 +2,7 @@ using Vexibeat.Engine;
 using Vexibeat.Player;
 using Vexibeat.Player.Synth;
 using Vexibeat.Profile;
+using Vexibeat.Services;
 using Vexibeat.Services.Desktop;
 using Vexibeat.Track;
 
@@ -31,6 +32,7 @@ public static class GameBoot
         services.Set<IPlayRunState>(new SaveDataPlayRunState());
         services.Set<IRunState>(new SaveDataRunState());
         services.Set<ISoundHooks>(new SoundManagerSoundHooks());
+        services.Set<IPlayServices>(new TrackingPlayServices());
 
         var scenes = World.Current.Scenes;
         GameSceneBuilder.Register();

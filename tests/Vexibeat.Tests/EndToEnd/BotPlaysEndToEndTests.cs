@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexibeat.Content;
 using Vexibeat.Engine;
+using Vexibeat.Services;
 using Vexibeat.Level;
 using Vexibeat.Player;
 using Vexibeat.Shell;
@@ -58,6 +59,12 @@ public sealed class BotPlaysEndToEndTests : IDisposable
         Assert.InRange(_run.LastRow, map.countStartNode + map.configMapItems.Count - 1, map.countTotalNode - 1);
         Assert.True(_run.MeasuredRows > map.configMapItems.Count / 2, $"only {_run.MeasuredRows} rows were measured against the song");
         Assert.InRange(_run.MaxRowOffset, 0, 1);
+
+        // The win reaches the user journey, on disk at once.
+        var journey = TrackingLog.Instance.trackingHelper!;
+        Assert.Equal(1, journey.userJourneySum.gameplay_stage_win);
+        Assert.Equal(0, journey.userJourneySum.gameplay_stage_lose);
+        Assert.Contains("\"gameplay_stage_win\":1", File.ReadAllText(journey.TempFilePath).Replace(" ", ""));
     }
 
     /// <summary>

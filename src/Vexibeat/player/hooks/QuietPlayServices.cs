@@ -3,8 +3,9 @@ using Vexibeat.Content;
 namespace Vexibeat.Player;
 
 /// <summary>
-/// Stands in for analytics, the journey, advertising and achievements until they are wired in (they note
-/// nothing), and reads texts in English from the catalogue's localization table.
+/// What play reports goes nowhere where the app's managers are not up (a play scene built on its own, as the
+/// tests do); texts are read in English from the catalogue's localization table. The game registers
+/// <c>TrackingPlayServices</c> in its place.
 /// </summary>
 public sealed class QuietPlayServices : IPlayServices
 {
