@@ -79,8 +79,6 @@ public partial class ParseDataManager
         /// <summary>The grid these lists were made from (see _gridIdentity).</summary>
         public readonly object grid;
 
-        /// <summary>Filled cells with a relationship code other than "FA".</summary>
-        public readonly List<MapAttribute> coded = new();
         public readonly List<MapAttribute> passiveArrows = new();
         public readonly List<MapAttribute> jumps = new();
         public readonly List<MapAttribute> walls = new();
@@ -90,23 +88,71 @@ public partial class ParseDataManager
         public readonly List<MapAttribute> portalSides = new();
         public readonly List<MapAttribute> portals = new();
 
+        /// <summary>Filled cells of each kind of relationship code, in walk order (see ParseRelationShip).</summary>
+        public readonly List<MapAttribute> singles = new();
+        public readonly List<MapAttribute> members;
+        public readonly List<MapAttribute> triggers = new();
+        /// <summary>Trigger arrows whose code has no digit: reported, and in no tree.</summary>
+        public readonly List<MapAttribute> misgrouped = new();
+
+        private const byte None = 0, PassiveArrow = 1, Jump = 2, Wall = 3, StrikingHammer = 4, SwingingHammer = 5, Laser = 6, PortalSide = 7, Portal = 8;
+
+        // One look in a table per cell instead of a chain of range tests; tiles outside it (a numeric code
+        // the grammar let through) take the chain.
+        private static readonly byte[] s_kindOfTile = Enumerable.Range(0, 256).Select(t => KindOf((ETile)t)).ToArray();
+
+        private static byte KindOf(ETile tile)
+        {
+            if (Utils.IsArrowPassiveTile(tile)) return PassiveArrow;
+            if (Utils.IsJumpTile(tile)) return Jump;
+            if (tile is ETile.WS or ETile.WR) return Wall;
+            if (Utils.IsHammerStrikeTile(tile)) return StrikingHammer;
+            if (Utils.IsHammerSwingTile(tile)) return SwingingHammer;
+            if (Utils.IsLaserTile(tile)) return Laser;
+            if (Utils.IsPortalSide(tile)) return PortalSide;
+            if (tile == ETile.PO) return Portal;
+            return None;
+        }
+
         public FeatureCells(object grid, MapAttribute?[] cells, int count)
         {
             this.grid = grid;
+            members = new List<MapAttribute>(count / 2);
+            RelationShip? lastCode = null;
+            bool single = false, pairDigit = false;
             for (int i = 0; i < count; i++)
             {
                 var cell = cells[i];
                 if (cell is null || cell.isEmpty) continue;
-                if (cell.relationship.full != RelationShip.None) coded.Add(cell);
                 var tile = cell.tile;
-                if (Utils.IsArrowPassiveTile(tile)) passiveArrows.Add(cell);
-                else if (Utils.IsJumpTile(tile)) jumps.Add(cell);
-                else if (tile is ETile.WS or ETile.WR) walls.Add(cell);
-                else if (Utils.IsHammerStrikeTile(tile)) strikingHammers.Add(cell);
-                else if (Utils.IsHammerSwingTile(tile)) swingingHammers.Add(cell);
-                else if (Utils.IsLaserTile(tile)) lasers.Add(cell);
-                else if (Utils.IsPortalSide(tile)) portalSides.Add(cell);
-                else if (tile == ETile.PO) portals.Add(cell);
+                var code = cell.relationship;
+                if (code.full != RelationShip.None)
+                {
+                    // Neighbouring cells mostly share a code, and so its record.
+                    if (!ReferenceEquals(code, lastCode))
+                    {
+                        lastCode = code;
+                        single = IsDigit(code.fistChar);
+                        pairDigit = IsDigit(code.lastChar);
+                    }
+                    if (single) singles.Add(cell);
+                    else if (!IsTriggerTile(tile)) members.Add(cell);
+                    else if (pairDigit) triggers.Add(cell);
+                    else misgrouped.Add(cell);
+                }
+                byte kind = (uint)tile < (uint)s_kindOfTile.Length ? s_kindOfTile[(int)tile] : KindOf(tile);
+                switch (kind)
+                {
+                    case None: break;
+                    case PassiveArrow: passiveArrows.Add(cell); break;
+                    case Jump: jumps.Add(cell); break;
+                    case Wall: walls.Add(cell); break;
+                    case StrikingHammer: strikingHammers.Add(cell); break;
+                    case SwingingHammer: swingingHammers.Add(cell); break;
+                    case Laser: lasers.Add(cell); break;
+                    case PortalSide: portalSides.Add(cell); break;
+                    default: portals.Add(cell); break;
+                }
             }
         }
     }

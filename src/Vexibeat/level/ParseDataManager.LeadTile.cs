@@ -2,7 +2,8 @@ namespace Vexibeat.Level;
 
 // Which arrow leads a coded cell's family: the first multi-relationship root (in the order the trees
 // were built) of the cell's family, at most 40 rows away, whose first-level node has a child with the
-// cell's code. Looking that up by walking every tree for every corner cell would cost roots × tree size
+// cell's code. The compile's own trees are answered from the index they are made from (see
+// RelationshipForest.LeadOf); what follows walks trees that were put in place by hand. Looking that up by walking every tree for every corner cell would cost roots × tree size
 // per cell, so each family's roots are listed in build order with their rows, and each root's answer per
 // code is worked out once, the first time it is asked.
 public partial class ParseDataManager
@@ -125,6 +126,7 @@ public partial class ParseDataManager
     private ETile? LeadTileOf(MapAttribute cell)
     {
         if (cell.relationship.full == RelationShip.None) return null;
+        if (CompiledForest() is { } forest) return forest.LeadOf(cell, out _, out _, out var lead) ? lead!.tile : null;
         return FindLeadNode(cell)?.attribute.tile;
     }
 }

@@ -8,8 +8,14 @@ namespace Vexibeat.Level;
 // Written plainly, every trigger would scan every member of the level and every parent every numbered
 // cell, which is quadratic in the level's length. The cells are indexed instead by family (and by code or
 // second character), each list in walk order and therefore sorted by row, so a root only looks at the
-// members of its own family inside its row window. The trees come out node for node as the plain scans
-// would build them.
+// members of its own family inside its row window.
+//
+// A dense level's trees hold a quarter of a million nodes that the play scene never reads all of. The compile
+// therefore only works out, from the index, how far each tree goes (the node budget is spent in exactly the
+// order the trees would be built: every first level, then every second level, then the single trees) and
+// makes the roots; a root's nodes are made the first time its children are read, node for node what the
+// plain build gives. Which arrow leads a family (the floor pass asks for corner pieces) is read off the
+// index as well, see RelationshipForest.LeadOf.
 public partial class ParseDataManager
 {
     /// <summary>A child may lie up to 9 rows before its root ...</summary>
@@ -33,139 +39,15 @@ public partial class ParseDataManager
     /// <summary>The tree node budget of the next compile (tests lower it).</summary>
     internal int relationshipNodeBudget = MaxRelationshipNodes;
 
+    /// <summary>The index the current compile's trees are made from; null before the relationship pass.</summary>
+    private RelationshipForest? _forest;
+
     /// <summary>Multi- and single-relationship trees (dicMutiRelationship, dicSingleRelationship).</summary>
     private void ParseRelationShip()
     {
-        var singles = new List<MapAttributeInfo>();
-        var members = new List<MapAttribute>();
-        var triggers = new List<MapAttribute>();
-
-        foreach (var cell in Features.coded)
-        {
-            var code = cell.relationship;
-            if (IsDigit(code.fistChar)) singles.Add(new MapAttributeInfo(cell));
-            else if (!IsTriggerTile(cell.tile)) members.Add(cell);
-            else if (IsDigit(code.lastChar)) triggers.Add(cell);
-            else Log.Error("Wrong group at Node: " + cell.nodeNUmber);
-        }
-
-        dicMutiRelationship.EnsureCapacity(triggers.Count);
-        int budget = relationshipNodeBudget;
-        bool cut = false;
-        // Nodes are only ever added in blocks that fit the budget; the first block that does not stops the
-        // trees where they are, reported once at the cell whose tree it was.
-        bool Spend(MapAttribute at, int count)
-        {
-            if (cut) return false;
-            if (count <= budget)
-            {
-                budget -= count;
-                return true;
-            }
-            cut = true;
-            Log.Error($"Relationship trees stopped at Node: {at.nodeNUmber}: the level's trees would hold more than {relationshipNodeBudget} nodes");
-            AddCompileWarning(at.indexNode, at.indexOfBlock,
-                $"relationship trees stop here: the level's trees would hold more than {relationshipNodeBudget} nodes; the rest of its triggers move nothing");
-            return false;
-        }
-
-        var memberIndex = new MemberIndex(members);
-        var triggersByCode = new Dictionary<string, List<MapAttribute>>(StringComparer.Ordinal);
-        foreach (var t in triggers) ListOf(triggersByCode, t.relationship.full).Add(t);
-
-        // Roots and their first level: the members a trigger moves, then its partner triggers.
-        var roots = new List<MapAttributeInfo>(triggers.Count);
-        foreach (var t in triggers)
-        {
-            var root = new MapAttributeInfo(t);
-            dicMutiRelationship.Add(Key(t), root);
-            roots.Add(root);
-            if (cut) continue;
-
-            var partners = triggersByCode[t.relationship.full];
-            int first = FirstAtOrAfter(partners, t.indexNode - TriggerPartnerRows + 1);
-            int last = first;
-            while (last < partners.Count && partners[last].indexNode < t.indexNode + TriggerPartnerRows) last++;
-            int partnerCount = last - first - 1; // the trigger itself is among them
-
-            var family = memberIndex.Family(t.relationship.fistChar);
-            if (family is not null)
-            {
-                // Same code as the trigger or a parent-letter code: two lists of one family, merged back
-                // into walk order.
-                var sameCode = family.byCode.GetValueOrDefault(t.relationship.full);
-                AppendMerged(root.listChilds, sameCode, family.parents, t.indexNode, room: partnerCount, t, Spend);
-            }
-
-            if (!Spend(t, partnerCount)) continue;
-            for (int i = first; i < last; i++)
-            {
-                var u = partners[i];
-                if (u.indexNode != t.indexNode || u.indexOfBlock != t.indexOfBlock) root.listChilds.Add(new MapAttributeInfo(u));
-            }
-        }
-
-        // Second level: under each parent-letter member, the members carrying its child letter.
-        var pairs = GameObjectUtils.DefineRelationShip();
-        foreach (var root in roots)
-        {
-            if (cut) break;
-            var rootCode = root.attribute.relationship;
-            var family = memberIndex.Family(rootCode.fistChar);
-            if (family is null) continue;
-            for (int c = 0; c < root.listChilds.Count; c++)
-            {
-                var node = root.listChilds[c];
-                if (!pairs.TryGetValue(node.attribute.relationship.lastChar, out var childLetter)) continue;
-                if (!family.bySecondChar.TryGetValue(childLetter, out var candidates)) continue;
-                int start = FirstAtOrAfter(candidates, root.attribute.indexNode - RelationshipRowsBefore + 1);
-                int end = EndBefore(candidates, start, root.attribute.indexNode + RelationshipRowsAfter);
-                if (!Spend(root.attribute, end - start)) break;
-                if (end == start) continue;
-                // Every candidate carries a child letter, so none is a parent-letter code.
-                node.listChilds.Capacity = node.listChilds.Count + end - start;
-                for (int i = start; i < end; i++)
-                {
-                    var m = candidates[i].cell;
-                    if (m.relationship.full != rootCode.full) node.listChilds.Add(new MapAttributeInfo(m));
-                }
-            }
-        }
-
-        // Single trees: a numbered parent-letter cell with the numbered child-letter cells of its family.
-        var singleRoots = new List<MapAttributeInfo>();
-        var singlesByCode = new Dictionary<(string, string), List<MapAttributeInfo>>();
-        // As with the members, cells of one code share a relationship record: its list and whether it is a
-        // parent code are found once per record, not by two text hashes per cell.
-        var singlesOf = new Dictionary<RelationShip, (List<MapAttributeInfo> list, bool parent)>(ReferenceEqualityComparer.Instance);
-        foreach (var s in singles)
-        {
-            var code = s.attribute.relationship;
-            if (!singlesOf.TryGetValue(code, out var filed))
-            {
-                filed = (ListOf(singlesByCode, (code.fistChar, code.lastChar)), Utils.IsParentGroup(code));
-                singlesOf.Add(code, filed);
-            }
-            filed.list.Add(s);
-            if (filed.parent)
-            {
-                dicSingleRelationship.Add(Key(s.attribute), s);
-                singleRoots.Add(s);
-            }
-        }
-        foreach (var p in singleRoots)
-        {
-            if (cut) break;
-            var code = p.attribute.relationship;
-            if (!singlesByCode.TryGetValue((code.fistChar, pairs[code.lastChar]), out var children)) continue;
-            int start = FirstAtOrAfter(children, p.attribute.indexNode - RelationshipRowsBefore + 1);
-            int end = start;
-            while (end < children.Count && children[end].attribute.indexNode < p.attribute.indexNode + RelationshipRowsAfter) end++;
-            if (!Spend(p.attribute, end - start)) break;
-            p.listChilds.Capacity = end - start;
-            for (int i = start; i < end; i++) p.listChilds.Add(new MapAttributeInfo(children[i].attribute));
-        }
-
+        var cells = Features;
+        foreach (var cell in cells.misgrouped) Log.Error("Wrong group at Node: " + cell.nodeNUmber);
+        _forest = new RelationshipForest(this, cells.members, cells.triggers, cells.singles, relationshipNodeBudget);
         Log.Warning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
     }
 
@@ -174,7 +56,16 @@ public partial class ParseDataManager
     /// whose trigger lies at most 40 rows away (in the order the triggers appear), the first first-level node
     /// with a child of exactly <paramref name="mAtt"/>'s code. Null when there is none.
     /// </summary>
-    public MapAttributeInfo? FindRelationshipParent(MapAttribute? mAtt) => mAtt is null ? null : FindLeadNode(mAtt);
+    public MapAttributeInfo? FindRelationshipParent(MapAttribute? mAtt)
+    {
+        if (mAtt is null) return null;
+        if (CompiledForest() is { } forest) return forest.LeadOf(mAtt, out int root, out int node, out _) ? forest.FirstLevelNode(root, node) : null;
+        return FindLeadNode(mAtt);
+    }
+
+    /// <summary>The compile's own index, while the multi-relationship trees are still the ones it made.</summary>
+    private RelationshipForest? CompiledForest()
+        => _forest is { } forest && ReferenceEquals(forest.trees, dicMutiRelationship) ? forest : null;
 
     /// <summary>True when both cells exist and carry the same relationship code (two empty cells compare equal).</summary>
     public bool CheckIsSameRelationship(int indexNode1, int indexBlock1, int indexNode2, int indexBlock2)
@@ -184,51 +75,6 @@ public partial class ParseDataManager
         return a is not null && b is not null && a.relationship.full == b.relationship.full;
     }
 
-    /// <summary>Appends, in walk order, the cells of both lists that lie in the row window of a root at <paramref name="rootRow"/>.</summary>
-    private static void AppendMerged(List<MapAttributeInfo> into, List<OrderedCell>? a, List<OrderedCell>? b, int rootRow, int room,
-        MapAttribute root, Func<MapAttribute, int, bool> spend)
-    {
-        int lowest = rootRow - RelationshipRowsBefore + 1;
-        int i = a is null ? 0 : FirstAtOrAfter(a, lowest);
-        int j = b is null ? 0 : FirstAtOrAfter(b, lowest);
-        int aEnd = a is null ? 0 : EndBefore(a, i, rootRow + RelationshipRowsAfter);
-        int bEnd = b is null ? 0 : EndBefore(b, j, rootRow + RelationshipRowsAfter);
-        if (!spend(root, (aEnd - i) + (bEnd - j))) return;
-        // Sized once for these and the partner triggers that follow (room).
-        into.Capacity = into.Count + (aEnd - i) + (bEnd - j) + room;
-        while (i < aEnd || j < bEnd)
-        {
-            OrderedCell next;
-            if (j >= bEnd || (i < aEnd && a![i].order < b![j].order)) next = a![i++];
-            else if (i < aEnd && a![i].order == b![j].order) { next = a[i++]; j++; }
-            else next = b![j++];
-            into.Add(new MapAttributeInfo(next.cell));
-        }
-    }
-
-    /// <summary>Where the entries from row <paramref name="rowLimit"/> on begin (at or after <paramref name="from"/>).</summary>
-    private static int EndBefore(List<OrderedCell> list, int from, int rowLimit)
-    {
-        int lo = from, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].cell.indexNode < rowLimit) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
-    private static int FirstAtOrAfter(List<OrderedCell> list, int row)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].cell.indexNode < row) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
     private static int FirstAtOrAfter(List<MapAttribute> list, int row)
     {
         int lo = 0, hi = list.Count;
@@ -236,17 +82,6 @@ public partial class ParseDataManager
         {
             int mid = (lo + hi) >>> 1;
             if (list[mid].indexNode < row) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
-    private static int FirstAtOrAfter(List<MapAttributeInfo> list, int row)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].attribute.indexNode < row) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
@@ -269,49 +104,131 @@ public partial class ParseDataManager
     /// <summary>A one-character part that reads as a whole number: a decimal digit.</summary>
     private static bool IsDigit(string part) => part.Length == 1 && char.IsAsciiDigit(part[0]);
 
-    /// <summary>A member cell with its place in the walk, so lists of one family can be merged back into walk order.</summary>
-    private readonly record struct OrderedCell(int order, MapAttribute cell);
+    /// <summary>
+    /// The child letter's place (0 for A … 25 for Z) of a parent-letter second character (A, C, … Y), else -1.
+    /// The same pairs as <see cref="GameObjectUtils.DefineRelationShip"/>, worked out from the letter.
+    /// </summary>
+    private static int ChildLetterOf(string lastChar)
+    {
+        if (lastChar.Length != 1) return -1;
+        int letter = lastChar[0] - 'A';
+        return letter is >= 0 and < 25 && (letter & 1) == 0 ? letter + 1 : -1;
+    }
 
-    /// <summary>The member cells of the level by family, every list in walk order (and so by row).</summary>
+    /// <summary>
+    /// The member cells of the level by family. A list holds members' places in the walk (so it is sorted by
+    /// walk order, and by row), which lets two lists of one family be merged back into walk order.
+    /// </summary>
     private sealed class MemberIndex
     {
+        private readonly List<MapAttribute> _cells;
         private readonly Dictionary<string, Family> _families = new(StringComparer.Ordinal);
 
         public MemberIndex(List<MapAttribute> members)
         {
-            // Cells of one code nearly always share one relationship record, so a cell's lists are found once
-            // per record instead of by three text lookups per cell.
+            _cells = members;
+            // Cells of one code nearly always share one relationship record, and neighbouring members mostly
+            // share a code: a cell's lists are found once per record instead of by three text lookups per cell.
             var listsOf = new Dictionary<RelationShip, MemberLists>(ReferenceEqualityComparer.Instance);
+            RelationShip? lastCode = null;
+            MemberLists lists = default;
             for (int order = 0; order < members.Count; order++)
             {
-                var m = members[order];
-                var code = m.relationship;
-                if (!listsOf.TryGetValue(code, out var lists))
+                var code = members[order].relationship;
+                if (!ReferenceEquals(code, lastCode) && !listsOf.TryGetValue(code, out lists))
                 {
                     if (!_families.TryGetValue(code.fistChar, out var family))
                     {
                         family = new Family();
                         _families.Add(code.fistChar, family);
                     }
-                    lists = new MemberLists(Utils.IsParentGroup(code) ? family.parents : null, ListOf(family.byCode, code.full), ListOf(family.bySecondChar, code.lastChar));
+                    lists = new MemberLists(Utils.IsParentGroup(code) ? family.parents : null, ListOf(family.byCode, code.full), family.BySecondChar(code.lastChar));
                     listsOf.Add(code, lists);
                 }
-                var entry = new OrderedCell(order, m);
-                lists.parents?.Add(entry);
-                lists.byCode.Add(entry);
-                lists.bySecondChar.Add(entry);
+                lastCode = code;
+                lists.parents?.Add(order);
+                lists.byCode.Add(order);
+                lists.bySecondChar.Add(order);
             }
         }
 
-        private readonly record struct MemberLists(List<OrderedCell>? parents, List<OrderedCell> byCode, List<OrderedCell> bySecondChar);
+        private readonly record struct MemberLists(List<int>? parents, List<int> byCode, List<int> bySecondChar);
 
         public Family? Family(string fistChar) => _families.GetValueOrDefault(fistChar);
+
+        public MapAttribute Cell(int order) => _cells[order];
+
+        /// <summary>Where the entries of rows from <paramref name="row"/> on begin.</summary>
+        public int FirstAtOrAfter(List<int> list, int row) => EndBefore(list, 0, row);
+
+        /// <summary>Where the entries from row <paramref name="rowLimit"/> on begin (at or after <paramref name="from"/>).</summary>
+        public int EndBefore(List<int> list, int from, int rowLimit)
+        {
+            int lo = from, hi = list.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_cells[list[mid]].indexNode < rowLimit) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
     }
 
     private sealed class Family
     {
-        public readonly List<OrderedCell> parents = new();
-        public readonly Dictionary<string, List<OrderedCell>> byCode = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, List<OrderedCell>> bySecondChar = new(StringComparer.Ordinal);
+        public readonly List<int> parents = new();
+        public readonly Dictionary<string, List<int>> byCode = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, List<int>> _bySecondChar = new(StringComparer.Ordinal);
+
+        /// <summary>The lists of second characters A … Z, found by letter (the child letters the trees ask for).</summary>
+        private readonly List<int>?[] _byLetter = new List<int>?[26];
+
+        public List<int> BySecondChar(string secondChar)
+        {
+            var list = ListOf(_bySecondChar, secondChar);
+            if (secondChar.Length == 1 && secondChar[0] is >= 'A' and <= 'Z') _byLetter[secondChar[0] - 'A'] = list;
+            return list;
+        }
+
+        /// <summary>The members whose second character is the letter at <paramref name="letter"/> (0 = A); null when none.</summary>
+        public List<int>? WithLetter(int letter) => _byLetter[letter];
+    }
+
+    /// <summary>The first-level members of a trigger tree in walk order: two sorted stretches merged, a cell in both taken once.</summary>
+    private struct MergedWalk
+    {
+        private readonly MemberIndex _index;
+        private readonly List<int>? _a;
+        private readonly List<int>? _b;
+        private readonly int _aEnd;
+        private readonly int _bEnd;
+        private int _i;
+        private int _j;
+
+        public MergedWalk(MemberIndex index, List<int>? a, int aFrom, int aEnd, List<int>? b, int bFrom, int bEnd)
+        {
+            _index = index;
+            _a = a;
+            _b = b;
+            _i = aFrom;
+            _aEnd = aEnd;
+            _j = bFrom;
+            _bEnd = bEnd;
+        }
+
+        public bool Next(out MapAttribute cell)
+        {
+            if (_i >= _aEnd && _j >= _bEnd)
+            {
+                cell = null!;
+                return false;
+            }
+            int next;
+            if (_j >= _bEnd || (_i < _aEnd && _a![_i] < _b![_j])) next = _a![_i++];
+            else if (_i < _aEnd && _a![_i] == _b![_j]) { next = _a[_i++]; _j++; }
+            else next = _b![_j++];
+            cell = _index.Cell(next);
+            return true;
+        }
     }
 }

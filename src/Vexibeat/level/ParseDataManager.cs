@@ -95,10 +95,12 @@ public partial class ParseDataManager : Behaviour
     /// <summary>Compiles a level: its rows in play order (start rows, song rows, end rows).</summary>
     public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
     {
+        PassTimer("start");
         StartFlatGrid();
         StartFlatFloorTables();
         dicMutiRelationship = new();
         dicSingleRelationship = new();
+        _forest = null;
         dicArrowsPassive = new();
         dicJumpGroup = new();
         dicWallStatic = new();
@@ -153,9 +155,13 @@ public partial class ParseDataManager : Behaviour
         _rowsOfFlatGrid = new Dictionary<int, MapAttribute>?[rowCount];
         FinishFloorCellIndex();
 
+        PassTimer("grid");
         ParseTiles();
+        PassTimer("bounds");
         ParseRelationShip();
+        PassTimer("relationships");
         ParseTilesGameobject();
+        PassTimer("pieces");
         ParseArrowPassive();
         ParseJump();
         ParseWall();
@@ -164,6 +170,7 @@ public partial class ParseDataManager : Behaviour
         ParseLasers();
         ParsePortalSideSetup();
         ParsePortalPOSetup();
+        PassTimer("features");
     }
 
     /// <summary>The cell at row <paramref name="indexNode"/>, lane <paramref name="indexBlock"/>; null outside the grid.</summary>

@@ -53,8 +53,67 @@ public class RandomMapTests
         }
     }
 
+    [Fact]
+    public void Trees_made_when_first_read_match_whatever_is_read_first()
+    {
+        // The compile decides what every tree holds but makes a tree's nodes only when somebody reads it; the
+        // floor pass and the leader lookups answer from the index the trees are made from. Both must agree
+        // with the trees themselves, whichever is read first. Random levels with trigger arrows packed in and
+        // corners led by A3-A6 members, so the lead rules are reached.
+        int ledCorners = 0;
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var text = RandomTable(seed, rows: 80, ledFamilies: true);
+            // Every third level runs out of tree nodes part way through the second levels, which must cut the
+            // leads with the trees.
+            int firstLevels = MapSketch.CompileText(text).dicMutiRelationship.Values.Sum(root => root.listChilds.Count);
+            Action<ParseDataManager> budget = c => c.relationshipNodeBudget = seed % 3 == 0 ? firstLevels + seed % 7 + 2 : ParseDataManager.MaxRelationshipNodes;
+            var leadersFirst = MapSketch.CompileText(text, budget);
+            var parents = new List<MapAttributeInfo?>();
+            foreach (var lanes in leadersFirst.MapData.Values)
+                foreach (var cell in lanes.Values.Where(c => !c.isEmpty && c.relationship.full != "FA"))
+                    parents.Add(leadersFirst.FindRelationshipParent(cell));
+            var treesFirst = MapSketch.CompileText(text, budget);
+            string trees = MapSketch.Trees(treesFirst.dicMutiRelationship);
+
+            Assert.Equal(trees, MapSketch.Trees(leadersFirst.dicMutiRelationship));
+            Assert.Equal(MapSketch.Trees(treesFirst.dicSingleRelationship), MapSketch.Trees(leadersFirst.dicSingleRelationship));
+            int at = 0;
+            foreach (var lanes in treesFirst.MapData.Values)
+                foreach (var cell in lanes.Values.Where(c => !c.isEmpty && c.relationship.full != "FA"))
+                {
+                    var parent = parents[at++];
+                    Assert.Equal(parent is null ? "-" : MapSketch.Key(parent.attribute), treesFirst.FindRelationshipParent(cell) is { } p ? MapSketch.Key(p.attribute) : "-");
+                    if (parent?.attribute.tile is ETile.A3 or ETile.A4 or ETile.A5 or ETile.A6) ledCorners++;
+                }
+
+            // The same trees handed over as a dictionary of their own are walked node by node.
+            string pieces = MapSketch.Dump(treesFirst.TilesType, Pieces);
+            treesFirst.dicBounds = new();
+            treesFirst.dicTiles = new();
+            treesFirst.ParseTiles();
+            treesFirst.dicMutiRelationship = new(treesFirst.dicMutiRelationship);
+            treesFirst.ParseTilesGameobject();
+            Assert.Equal(pieces, MapSketch.Dump(treesFirst.TilesType, Pieces));
+        }
+        Assert.True(ledCorners > 0, "no random level had a family led by an A3-A6 member");
+    }
+
     /// <summary>Lanes keep their tile for a while, so columns, runs and families show up as in real levels.</summary>
-    private static string RandomTable(int seed, int rows)
+    private static string Pieces(List<TileInfo> pieces) => string.Join("|", pieces.Select(t => $"{t.idx}@{t.pos}/{t.euler}/{t.isBodyBlack}"));
+
+    // Families led by passive-arrow members: blocks of one code with stepped borders (corners everywhere),
+    // parent-letter A3-A6 cells, child-letter followers and trigger arrows every few rows.
+    private static readonly string[] s_ledTiles = ["FL", "FL", "FL", "FL", "A3", "A4", "A5", "A6", "AF", "AL"];
+    private static readonly string[] s_ledCodes = ["FA", "FA", "GA", "GA", "GB", "GB", "GC", "GD", "G1", "HA", "HB", "H1"];
+
+    private static string RandomTable(int seed, int rows, bool ledFamilies = false)
+    {
+        if (ledFamilies) return RandomTable(seed, rows, s_ledTiles, s_ledCodes, change: 0.15, empty: 0.1);
+        return RandomTable(seed, rows, s_tiles, s_codes, change: 0.35, empty: 0.2);
+    }
+
+    private static string RandomTable(int seed, int rows, string[] tiles, string[] codes, double change, double empty)
     {
         var random = new Random(seed);
         var lanes = new string[GameConstance.NumOfHorizontalLine];
@@ -66,11 +125,11 @@ public class RandomMapTests
             text.Append(r * 2);
             for (int l = 0; l < lanes.Length; l++)
             {
-                if (lanes[l] is null || random.NextDouble() < 0.35)
+                if (lanes[l] is null || random.NextDouble() < change)
                 {
-                    lanes[l] = random.NextDouble() < 0.2
+                    lanes[l] = random.NextDouble() < empty
                         ? (random.Next(3) == 0 ? "" : "E")
-                        : $"{Pick(random, s_tiles)},ST,NM,R{random.Next(10)},NA,{Pick(random, s_codes)}";
+                        : $"{Pick(random, tiles)},ST,NM,R{random.Next(10)},NA,{Pick(random, codes)}";
                 }
                 text.Append('\t').Append(lanes[l]);
             }
