@@ -41,6 +41,12 @@ public partial class ParseDataManager
     /// <summary>Jump groups (dicJumpGroup): every jump cell of a run is keyed to the run's one lane list.</summary>
     private void ParseJump()
     {
+        ParseJumpGroups();
+        WarnJumpCellsWithoutFloor();
+    }
+
+    private void ParseJumpGroups()
+    {
         var cells = Features.jumps;
         dicJumpGroup.EnsureCapacity(cells.Count);
         foreach (var (start, count) in RunsOf(cells))
@@ -49,6 +55,10 @@ public partial class ParseDataManager
             for (int i = start; i < start + count; i++) lanes.Add(cells[i].indexOfBlock);
             for (int i = start; i < start + count; i++) dicJumpGroup.Add(CellKey(cells[i].indexNode, cells[i].indexOfBlock), lanes);
         }
+    }
+
+    private void WarnJumpCellsWithoutFloor()
+    {
         foreach (var key in FindJumpCellsWithoutFloor()) compileWarnings.Add(key + ": jump cell has no floor piece, so it shows no jump pad");
     }
 

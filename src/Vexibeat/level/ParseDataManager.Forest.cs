@@ -182,7 +182,7 @@ public partial class ParseDataManager
                 return true;
             }
             _cut = true;
-            Log.Error($"Relationship trees stopped at Node: {at.nodeNUmber}: the level's trees would hold more than {_budgetAtStart} nodes");
+            ReportError($"Relationship trees stopped at Node: {at.nodeNUmber}: the level's trees would hold more than {_budgetAtStart} nodes");
             _owner.AddCompileWarning(at.indexNode, at.indexOfBlock,
                 $"relationship trees stop here: the level's trees would hold more than {_budgetAtStart} nodes; the rest of its triggers move nothing");
             return false;

@@ -46,9 +46,9 @@ public partial class ParseDataManager
     private void ParseRelationShip()
     {
         var cells = Features;
-        foreach (var cell in cells.misgrouped) Log.Error("Wrong group at Node: " + cell.nodeNUmber);
+        foreach (var cell in cells.misgrouped) ReportError("Wrong group at Node: " + cell.nodeNUmber);
         _forest = new RelationshipForest(this, cells.members, cells.triggers, cells.singles, relationshipNodeBudget);
-        Log.Warning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
+        ReportWarning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
     }
 
     /// <summary>

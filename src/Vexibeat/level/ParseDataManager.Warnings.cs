@@ -1,3 +1,5 @@
+using Vexibeat.Engine;
+
 namespace Vexibeat.Level;
 
 public partial class ParseDataManager
@@ -10,5 +12,48 @@ public partial class ParseDataManager
     public List<string> compileWarnings = new();
 
     private void AddCompileWarning(int indexNode, int indexBlock, string message)
-        => compileWarnings.Add(MapCellKey.Of(indexNode, indexBlock) + ": " + message);
+    {
+        string line = MapCellKey.Of(indexNode, indexBlock) + ": " + message;
+        if (t_heldReports is { } held) held.Warn(line);
+        else compileWarnings.Add(line);
+    }
+
+    /// <summary>Logs an error of a pass (held back while the pass runs beside the floor passes).</summary>
+    private static void ReportError(string message)
+    {
+        if (t_heldReports is { } held) held.Log(true, message);
+        else Log.Error(message);
+    }
+
+    /// <summary>Logs a warning of a pass (held back while the pass runs beside the floor passes).</summary>
+    private static void ReportWarning(string message)
+    {
+        if (t_heldReports is { } held) held.Log(false, message);
+        else Log.Warning(message);
+    }
+
+    // Passes that run on a second thread keep what they report until the passes that come before them in
+    // the compile's order are done, so logs and warnings come out in the same order as a compile on one thread.
+    [ThreadStatic] private static HeldReports? t_heldReports;
+
+    private sealed class HeldReports
+    {
+        private readonly List<(bool error, string message)> _log = new();
+        private readonly List<string> _warnings = new();
+
+        public void Log(bool error, string message) => _log.Add((error, message));
+
+        public void Warn(string line) => _warnings.Add(line);
+
+        /// <summary>Says it all now, in the order it was reported.</summary>
+        public void Release(ParseDataManager compiler)
+        {
+            foreach (var (error, message) in _log)
+            {
+                if (error) Engine.Log.Error(message);
+                else Engine.Log.Warning(message);
+            }
+            compiler.compileWarnings.AddRange(_warnings);
+        }
+    }
 }

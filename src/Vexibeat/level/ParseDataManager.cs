@@ -156,6 +156,19 @@ public partial class ParseDataManager : Behaviour
         FinishFloorCellIndex();
 
         PassTimer("grid");
+        if (rowCount >= concurrentPassRows) ParsePassesSideBySide();
+        else ParsePassesInOrder();
+    }
+
+    /// <summary>
+    /// From how many rows on a compile runs the relationship and feature passes on a second thread, beside
+    /// the floor passes (they read only the grid and write tables of their own). Below it the hand-over costs
+    /// more than it saves.
+    /// </summary>
+    internal int concurrentPassRows = 512;
+
+    private void ParsePassesInOrder()
+    {
         ParseTiles();
         PassTimer("bounds");
         ParseRelationShip();
@@ -171,6 +184,71 @@ public partial class ParseDataManager : Behaviour
         ParsePortalSideSetup();
         ParsePortalPOSetup();
         PassTimer("features");
+    }
+
+    /// <summary>
+    /// The same passes with the same results, two at a time: the relationship trees beside the edge bounds,
+    /// then the arrow, jump, wall, hammer, laser and portal tables beside the floor pieces (which need the
+    /// trees for the pieces a family's leading arrow bends). What a side pass reports is held back and said
+    /// after the passes before it, so the log and the warnings read as they would on one thread.
+    /// </summary>
+    private void ParsePassesSideBySide()
+    {
+        var relationships = Beside(ParseRelationShip);
+        ParseTiles();
+        PassTimer("bounds");
+        Join(relationships).Release(this);
+        PassTimer("relationships (rest)");
+
+        var features = Beside(() =>
+        {
+            ParseArrowPassive();
+            ParseJumpGroups();
+            ParseWall();
+            ParseHammerStrike();
+            ParseHammerSwing();
+            ParseLasers();
+            ParsePortalSideSetup();
+            ParsePortalPOSetup();
+        });
+        ParseTilesGameobject();
+        PassTimer("pieces");
+        var featureReports = Join(features);
+        // Which jump cells lost their floor is known once the pieces are laid; it is reported with the jump groups.
+        WarnJumpCellsWithoutFloor();
+        featureReports.Release(this);
+        PassTimer("features (rest)");
+    }
+
+    private static (Task task, HeldReports reports) Beside(Action passes)
+    {
+        var reports = new HeldReports();
+        var task = Task.Run(() =>
+        {
+            t_heldReports = reports;
+            try
+            {
+                passes();
+            }
+            finally
+            {
+                t_heldReports = null;
+            }
+        });
+        return (task, reports);
+    }
+
+    private static HeldReports Join((Task task, HeldReports reports) side)
+    {
+        try
+        {
+            side.task.Wait();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
+        }
+        return side.reports;
     }
 
     /// <summary>The cell at row <paramref name="indexNode"/>, lane <paramref name="indexBlock"/>; null outside the grid.</summary>

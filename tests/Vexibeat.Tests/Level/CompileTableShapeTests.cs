@@ -74,6 +74,43 @@ public class CompileTableShapeTests
         Assert.Equal(fresh, Snapshot(reused));
     }
 
+    [Theory]
+    [InlineData(3, ParseDataManager.MaxRelationshipNodes)]
+    [InlineData(11, ParseDataManager.MaxRelationshipNodes)]
+    [InlineData(29, 40)]
+    public void Passes_run_side_by_side_give_what_one_thread_gives(int seed, int nodeBudget)
+    {
+        // Long levels compile the relationship and feature passes on a second thread; everything they make,
+        // log and warn about must come out as from one thread, in the same order. (The small budget makes the
+        // trees stop part way, which is logged and warned about.)
+        string level = DenseTable(seed, rows: 160);
+        string CompileWith(int concurrentFrom)
+        {
+            var logged = new List<string>();
+            void Listen(LogEntry e) => logged.Add(e.Level + " " + e.Message);
+            World.Reset();
+            Log.ToConsole = false;
+            GameConstance.ResetTempo();
+            var compiler = new GameObject("Compiler").AddComponent<ParseDataManager>();
+            compiler.concurrentPassRows = concurrentFrom;
+            compiler.relationshipNodeBudget = nodeBudget;
+            Log.MessageLogged += Listen;
+            try
+            {
+                compiler.Parse(Rows(level));
+            }
+            finally
+            {
+                Log.MessageLogged -= Listen;
+            }
+            return Snapshot(compiler) + "\n" + MapSketch.Trees(compiler.dicMutiRelationship) + "\n" + string.Join("\n", logged);
+        }
+
+        string alone = CompileWith(int.MaxValue);
+        Assert.Contains("Muti - Relationship", alone);
+        Assert.Equal(alone, CompileWith(0));
+    }
+
     [Fact]
     public void Once_handed_out_the_dictionaries_are_the_tables()
     {
