@@ -93,48 +93,59 @@ public static class MapCellGrammar
     /// </summary>
     private static bool TryParsePlain(string code, MapAttribute cell)
     {
-        Span<int> values = stackalloc int[PartCount - 1];
-        int part = 0, length = 0, i = 0;
+        int i = 0;
+        if (!TryPlainPart(code, ref i, s_tiles, out int tile)
+            || !TryPlainPart(code, ref i, s_statuses, out int status)
+            || !TryPlainPart(code, ref i, s_movements, out int movement)
+            || !TryPlainPart(code, ref i, s_ranges, out int range)
+            || !TryPlainPart(code, ref i, s_accelerations, out int acceleration))
+            return false;
+
+        int length = code.Length - i;
+        if (length < ShortestRelationShip || length > LongestSharedRelationShip) return false;
         uint key = 0;
+        for (; i < code.Length; i++)
+        {
+            uint c = code[i];
+            if (c == ',' || c == 0 || c >= 0x80) return false;
+            key = (key << 8) | UpperAscii(c);
+        }
+
+        cell.isEmpty = false;
+        cell.tile = (ETile)tile;
+        cell.status = (EStatus)status;
+        cell.movement = (EMovement)movement;
+        cell.range = (ERange)range;
+        cell.acceleration = (EAcceleration)acceleration;
+        cell.relationship = SharedRelationShip(key, length);
+        return true;
+    }
+
+    /// <summary>One of the first five parts, from <paramref name="i"/> through its comma; false for a part the general reading must do.</summary>
+    private static bool TryPlainPart(string code, ref int i, CodeNames names, out int value)
+    {
+        uint key = 0;
+        int start = i;
         for (; i < code.Length; i++)
         {
             uint c = code[i];
             if (c == ',')
             {
-                values[part] = PlainCode(PartNames(part), key, length);
-                key = 0;
-                length = 0;
-                if (++part == PartCount - 1) break;
-                continue;
+                value = PlainCode(names, key, i - start);
+                i++;
+                return true;
             }
             // Blanks are trimmed, other controls and wider characters take the general routes.
-            if (c <= ' ' || c >= 0x80 || ++length > CodeNames.LongestShortName) return false;
+            if (c <= ' ' || c >= 0x80 || i - start == CodeNames.LongestShortName)
+            {
+                value = 0;
+                return false;
+            }
             key = (key << 8) | UpperAscii(c);
         }
-        if (part != PartCount - 1) return false;
-
-        int start = i + 1;
-        int relationLength = code.Length - start;
-        if (relationLength < ShortestRelationShip || relationLength > LongestSharedRelationShip) return false;
-        Span<char> relation = stackalloc char[LongestSharedRelationShip];
-        key = 0;
-        for (int k = 0; k < relationLength; k++)
-        {
-            uint c = code[start + k];
-            if (c == ',' || c == 0 || c >= 0x80) return false;
-            c = UpperAscii(c);
-            relation[k] = (char)c;
-            key = (key << 8) | c;
-        }
-
-        cell.isEmpty = false;
-        cell.tile = (ETile)values[0];
-        cell.status = (EStatus)values[1];
-        cell.movement = (EMovement)values[2];
-        cell.range = (ERange)values[3];
-        cell.acceleration = (EAcceleration)values[4];
-        cell.relationship = SharedRelationShip(key, relation[..relationLength]);
-        return true;
+        // No comma: fewer than six parts.
+        value = 0;
+        return false;
     }
 
     private static uint UpperAscii(uint c) => c - 'a' <= 'z' - 'a' ? c - ('a' - 'A') : c;
@@ -170,6 +181,13 @@ public static class MapCellGrammar
         return lead == '-' ? -value : value;
     }
 
+    private static RelationShip NewRelationShip(uint key, int length)
+    {
+        Span<char> relation = stackalloc char[LongestSharedRelationShip];
+        for (int k = 0; k < length; k++) relation[k] = (char)((key >> ((length - 1 - k) * 8)) & 0xFF);
+        return NewRelationShip(relation[..length]);
+    }
+
     private static RelationShip NewRelationShip(ReadOnlySpan<char> relation) => new()
     {
         full = relation.SequenceEqual(RelationShip.None) ? RelationShip.None : new string(relation),
@@ -178,9 +196,10 @@ public static class MapCellGrammar
     };
 
     private static RelationShip SharedRelationShip(ReadOnlySpan<char> relation)
-        => TryShortKey(relation, LongestSharedRelationShip, out uint key) ? SharedRelationShip(key, relation) : NewRelationShip(relation);
+        => TryShortKey(relation, LongestSharedRelationShip, out uint key) ? SharedRelationShip(key, relation.Length) : NewRelationShip(relation);
 
-    private static RelationShip SharedRelationShip(uint key, ReadOnlySpan<char> relation)
+    /// <summary>The shared record of the relationship code of <paramref name="length"/> characters packed into <paramref name="key"/> (see <see cref="TryShortKey"/>).</summary>
+    private static RelationShip SharedRelationShip(uint key, int length)
     {
         var slots = s_relationShipSlots;
         int mask = slots.Length - 1;
@@ -189,7 +208,7 @@ public static class MapCellGrammar
             var filed = Volatile.Read(ref slots[i]);
             if (filed is null)
             {
-                var made = NewRelationShip(relation);
+                var made = NewRelationShip(key, length);
                 // The count may overshoot by a racing thread or two; the table has room for twice the most.
                 if (Volatile.Read(ref s_sharedRelationShipCount) >= MostSharedRelationShips) return made;
                 filed = Interlocked.CompareExchange(ref slots[i], new FiledRelationShip(key, made), null);

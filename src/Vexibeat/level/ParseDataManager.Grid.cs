@@ -106,12 +106,11 @@ public partial class ParseDataManager
                     int known = ReferenceEquals(code, _laneCode[k]) ? _laneEntry[k] : _codes.IndexOf(code);
                     if (known >= 0)
                     {
-                        var pattern = _codes.CellAt(known, out defaulted);
-                        cell = MapCellGrammar.Copy(pattern, r, noteId, lane);
+                        cell = _codes.CellAt(known, r, noteId, lane, out defaulted);
                     }
                     else
                     {
-                        // The first cell of a code serves as the pattern of the later ones.
+                        // The first cell of a code is read by the grammar; later ones copy what it read.
                         cell = MapCellGrammar.Parse(code, r, noteId, lane, out defaulted);
                         known = _codes.Add(code, cell, defaulted);
                     }
@@ -126,9 +125,11 @@ public partial class ParseDataManager
     }
 
     /// <summary>
-    /// Distinct cell codes, numbered in the order first met, and the cell each was first read into. The hash
+    /// Distinct cell codes, numbered in the order first met, with what the grammar read from each. The hash
     /// is taken over the characters, so a code that arrives as a fresh string (the table reader shares one
     /// string per code only for the first few thousand codes) finds its entry in the same single look-up.
+    /// A code's entry holds the read parts themselves rather than its first cell, so a later cell is made
+    /// from the one entry the look-up lands on.
     /// </summary>
     private sealed class CellCodes
     {
@@ -139,10 +140,21 @@ public partial class ParseDataManager
             public int Entry;
         }
 
+        private struct Entry
+        {
+            public string Code;
+            public RelationShip RelationShip;
+            public ETile Tile;
+            public EStatus Status;
+            public EMovement Movement;
+            public ERange Range;
+            public EAcceleration Acceleration;
+            public bool IsEmpty;
+            public bool Defaulted;
+        }
+
         private Slot[] _slots = new Slot[64];
-        private string[] _codes = new string[32];
-        private MapAttribute[] _cells = new MapAttribute[32];
-        private bool[] _defaulted = new bool[32];
+        private Entry[] _entries = new Entry[32];
         private int _count;
         // The hash of the code last looked up and not found, for the Add that follows.
         private int _missedHash;
@@ -162,30 +174,49 @@ public partial class ParseDataManager
                     return -1;
                 }
                 if (slot.Hash != hash) continue;
-                var filed = _codes[slot.Entry - 1];
-                if (ReferenceEquals(filed, code) || string.Equals(filed, code)) return slot.Entry - 1;
+                var filed = _entries[slot.Entry - 1].Code;
+                if (ReferenceEquals(filed, code) || SameText(filed, code)) return slot.Entry - 1;
             }
         }
 
-        public MapAttribute CellAt(int entry, out bool defaulted)
+        /// <summary>A new cell at the given place with what was read from code number <paramref name="entry"/>.</summary>
+        public MapAttribute CellAt(int entry, int indexNode, int nodeNumber, int lane, out bool defaulted)
         {
-            defaulted = _defaulted[entry];
-            return _cells[entry];
+            ref var e = ref _entries[entry];
+            defaulted = e.Defaulted;
+            return new MapAttribute
+            {
+                isEmpty = e.IsEmpty,
+                indexNode = indexNode,
+                nodeNUmber = nodeNumber,
+                indexOfBlock = lane,
+                tile = e.Tile,
+                status = e.Status,
+                movement = e.Movement,
+                range = e.Range,
+                acceleration = e.Acceleration,
+                // Cells of one code share its relationship record; nothing writes to a parsed relationship.
+                relationship = e.RelationShip,
+            };
         }
 
-        /// <summary>Files a code that <see cref="IndexOf"/> has just not found; returns its number.</summary>
+        /// <summary>Files a code that <see cref="IndexOf"/> has just not found, as read into <paramref name="cell"/>; returns its number.</summary>
         public int Add(string code, MapAttribute cell, bool defaulted)
         {
             int entry = _count++;
-            if (entry == _codes.Length)
+            if (entry == _entries.Length) Array.Resize(ref _entries, entry * 2);
+            _entries[entry] = new Entry
             {
-                Array.Resize(ref _codes, entry * 2);
-                Array.Resize(ref _cells, entry * 2);
-                Array.Resize(ref _defaulted, entry * 2);
-            }
-            _codes[entry] = code;
-            _cells[entry] = cell;
-            _defaulted[entry] = defaulted;
+                Code = code,
+                RelationShip = cell.relationship,
+                Tile = cell.tile,
+                Status = cell.status,
+                Movement = cell.movement,
+                Range = cell.range,
+                Acceleration = cell.acceleration,
+                IsEmpty = cell.isEmpty,
+                Defaulted = defaulted,
+            };
             if (_count * 2 > _slots.Length)
             {
                 var larger = new Slot[_slots.Length * 2];
@@ -203,6 +234,18 @@ public partial class ParseDataManager
             int i = slot.Hash & mask;
             while (slots[i].Entry != 0) i = (i + 1) & mask;
             slots[i] = slot;
+        }
+
+        /// <summary>Ordinal equality, four characters at a time, for the short texts of cell codes.</summary>
+        private static bool SameText(string a, string b)
+        {
+            if (a.Length != b.Length) return false;
+            if (a.Length < 4) return a == b;
+            var x = MemoryMarshal.Cast<char, ulong>(a.AsSpan());
+            var y = MemoryMarshal.Cast<char, ulong>(b.AsSpan());
+            for (int i = 0; i < x.Length; i++)
+                if (x[i] != y[i]) return false;
+            return MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(a.AsSpan(a.Length - 4))) == MemoryMarshal.Read<ulong>(MemoryMarshal.AsBytes(b.AsSpan(b.Length - 4)));
         }
 
         /// <summary>A hash of the characters, four at a time (cell codes are some 17 characters).</summary>
