@@ -8,13 +8,17 @@ namespace Vexibeat.Level;
 // later cells of that code copy the first.
 public partial class ParseDataManager
 {
-    /// <summary>
-    /// Rows the grid read hands out at a time. A level of fewer than two blocks' worth per task is read on
-    /// the calling thread alone (every shipped level): starting tasks would cost more than they save.
-    /// </summary>
+    /// <summary>Rows the grid read hands out at a time.</summary>
     private const int GridRowsPerBlock = 64;
 
     private const int GridBlocksPerTask = 6;
+
+    /// <summary>
+    /// Levels shorter than this are read on the calling thread alone (every shipped level): waking pool
+    /// threads costs about what they save on a read of a millisecond or less, and the passes after the read
+    /// were seen to run slower behind them.
+    /// </summary>
+    private const int LeastRowsReadByTasks = 2048;
 
     /// <summary>Tasks of the grid read at the most; more mostly wait for memory.</summary>
     private const int MostGridTasks = 8;
@@ -31,7 +35,7 @@ public partial class ParseDataManager
     {
         int rowCount = rows.Count;
         int blocks = (rowCount + GridRowsPerBlock - 1) / GridRowsPerBlock;
-        int tasks = Math.Min(Math.Min(Environment.ProcessorCount, MostGridTasks), blocks / GridBlocksPerTask);
+        int tasks = rowCount < LeastRowsReadByTasks ? 1 : Math.Min(Math.Min(Environment.ProcessorCount, MostGridTasks), blocks / GridBlocksPerTask);
         var cells = _floorCells;
         if (tasks < 2)
         {
