@@ -5,7 +5,7 @@ namespace Vexibeat.Level;
 
 // The grid read: every lane of every row becomes a cell. A level repeats a few dozen codes (a dense
 // generated one some thousands) over tens of thousands of cells, so each distinct code is read once and
-// later cells of that code copy the first.
+// later cells of that code are made from what was read.
 public partial class ParseDataManager
 {
     /// <summary>Rows the grid read hands out at a time.</summary>
