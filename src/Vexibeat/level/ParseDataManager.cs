@@ -89,9 +89,6 @@ public partial class ParseDataManager : Behaviour
     public Dictionary<string, int> GetDicPortalPOSetup() => dicPortalSetup;
     public Dictionary<string, string> GetDicPortalPO() => dicPortal;
 
-    /// <summary>How many distinct cell codes of one level are also looked up by reference.</summary>
-    private const int MostCodesByReference = 4096;
-
     /// <summary>Compiles a level: its rows in play order (start rows, song rows, end rows).</summary>
     public void Parse(IReadOnlyList<ConfigMapItems>? mapRawData)
     {
@@ -122,36 +119,9 @@ public partial class ParseDataManager : Behaviour
         }
 
         // Rows are numbered by their place in the list; NoteID order is the author's business.
-        var codes = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(StringComparer.Ordinal);
-        // The table reader hands out one string per distinct code, so most cells find their code by reference.
-        var codesByReference = new Dictionary<string, (MapAttribute Cell, bool Defaulted)>(ReferenceEqualityComparer.Instance);
         int rowCount = mapRawData.Count;
         StartFloorCellIndex(rowCount);
-        for (int r = 0; r < rowCount; r++)
-        {
-            var row = mapRawData[r];
-            int noteId = row?.NoteID ?? 0;
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var code = row?.GetLaneCode(lane);
-                MapAttribute cell;
-                bool defaulted;
-                if (code is not null && codesByReference.TryGetValue(code, out var known))
-                {
-                    cell = MapCellGrammar.Copy(known.Cell, r, noteId, lane);
-                    defaulted = known.Defaulted;
-                }
-                else
-                {
-                    cell = MapCellGrammar.Parse(code, r, noteId, lane, codes, out defaulted);
-                    // Past a few thousand codes the table reader stops sharing strings, and so does this.
-                    if (code is not null && codesByReference.Count < MostCodesByReference && codes.TryGetValue(code, out known))
-                        codesByReference.Add(code, known);
-                }
-                if (defaulted) lstShortRelationShip.Add(new ShortRelationShipCell(r, lane, noteId, code!));
-                FileFloorCell(r, lane, cell);
-            }
-        }
+        ReadGrid(mapRawData);
         _rowsOfFlatGrid = new Dictionary<int, MapAttribute>?[rowCount];
         FinishFloorCellIndex();
 

@@ -25,6 +25,16 @@ public class MapGridTests
     [InlineData("JT,ST,NM,R0,NA,G", "filled JT,ST,NM,R0,NA [FA|F|A] FA-defaulted")]
     [InlineData(",,,,,", "filled FL,ST,NM,R0,NA [FA|F|A] FA-defaulted")]
     [InlineData("al,st,nm,rm,jc,g1", "filled AL,ST,NM,RM,JC [G1|G|1]")]
+    [InlineData("JT,-,+,R0,NA,FA", "filled JT,ST,NM,R0,NA [FA|F|A]")]
+    [InlineData("+999,-12,+0,-0,NA,FA", "filled 999,-12,NM,R0,NA [FA|F|A]")]
+    [InlineData("1-2,ST,NM,R0,NA,FA", "filled FL,ST,NM,R0,NA [FA|F|A]")]
+    [InlineData("JT,ST,NM,R0,NA,gbcd", "filled JT,ST,NM,R0,NA [GBCD|G|B]")]
+    [InlineData("JT,ST,NM,R0,NA,gbcde", "filled JT,ST,NM,R0,NA [GBCDE|G|B]")]
+    [InlineData("JT,ST,NM,R0,NA,g a", "filled JT,ST,NM,R0,NA [G A|G| ]")]
+    [InlineData("JT,ST,NM,R0,NA,GA,", "empty FL,ST,NM,R0,NA [||]")]
+    [InlineData("JT,ST,NM,R00,NA,FA", "filled JT,ST,NM,R0,NA [FA|F|A]")]
+    [InlineData("jt,ST,NM,R0,NAAAA,FA", "filled JT,ST,NM,R0,NA [FA|F|A]")]
+    [InlineData("JT,ST,NM,R0,NA,Gé", "filled JT,ST,NM,R0,NA [GÉ|G|É]")]
     public void Cell_codes_parse_by_the_grammar(string? code, string expected)
     {
         var cell = MapCellGrammar.Parse(code, 7, 42, -3, out bool defaulted);
@@ -64,6 +74,77 @@ public class MapGridTests
         Assert.NotSame(firstGrid, compiler.dicNodes);
         Assert.Single(compiler.MapData);
         Assert.Empty(compiler.lstShortRelationShip);
+    }
+
+    [Fact]
+    public void A_big_level_read_in_blocks_gives_the_cells_and_short_codes_of_a_cell_by_cell_read()
+    {
+        // Big enough to be read by several tasks; codes of every kind, some arriving as fresh strings (as
+        // past the table reader's shared texts), whole rows missing and short relationship codes here and there.
+        var random = new Random(11);
+        string[] tiles = ["FL", "JT", "A4", "ws", "XX", "7"];
+        string[] relations = ["FA", "GA", "gb", "H", "", "GBCDE", "1A"];
+        var rows = new List<ConfigMapItems>();
+        for (int r = 0; r < 2400; r++)
+        {
+            var row = new ConfigMapItems { NoteID = r * 3 };
+            foreach (var field in typeof(ConfigMapItems).GetFields().Where(f => f.Name.StartsWith('M')))
+            {
+                string code = random.Next(9) switch
+                {
+                    0 => "",
+                    1 => "E",
+                    _ => $"{tiles[random.Next(tiles.Length)]},ST,NM,R{random.Next(4)},NA,{relations[random.Next(relations.Length)]}",
+                };
+                field.SetValue(row, random.Next(2) == 0 ? new string(code.AsSpan()) : string.Intern(code));
+            }
+            rows.Add(r % 97 == 5 ? null! : row);
+        }
+        World.Reset();
+        var compiler = new GameObject("Compiler").AddComponent<ParseDataManager>();
+
+        compiler.Parse(rows);
+
+        var expectedShort = new List<ShortRelationShipCell>();
+        var recordOfCode = new Dictionary<string, RelationShip>();
+        for (int r = 0; r < rows.Count; r++)
+        {
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            {
+                string? code = rows[r]?.GetLaneCode(lane);
+                var expected = MapCellGrammar.Parse(code, r, rows[r]?.NoteID ?? 0, lane, out bool defaulted);
+                if (defaulted) expectedShort.Add(new ShortRelationShipCell(r, lane, rows[r].NoteID, code!));
+                var cell = compiler.GetBlockAtttribute(r, lane)!;
+                Assert.Equal(expected.ToString(), cell.ToString());
+                Assert.Equal((expected.nodeNUmber, expected.relationship.fistChar, expected.relationship.lastChar), (cell.nodeNUmber, cell.relationship.fistChar, cell.relationship.lastChar));
+                // Cells of one code share its relationship record whichever task read them (the short
+                // relationship codes shared through the grammar's table; a defaulted one is made per code).
+                if (!cell.isEmpty && !defaulted && cell.relationship.full.Length <= 4)
+                    Assert.Same(recordOfCode.TryAdd(code!, cell.relationship) ? cell.relationship : recordOfCode[code!], cell.relationship);
+            }
+        }
+        Assert.Equal(expectedShort, compiler.lstShortRelationShip);
+        var cells = Enumerable.Range(0, rows.Count).SelectMany(r => Enumerable.Range(GameConstance.FirstLane, 20).Select(l => compiler.GetBlockAtttribute(r, l)!)).ToList();
+        Assert.Equal(cells.Count, cells.Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
+
+    [Fact]
+    public void Threads_parsing_one_relationship_code_at_once_get_one_record()
+    {
+        // A code no other test uses, so the first parse of it races here.
+        const string Code = "JT,ST,NM,R0,NA,Q7Z";
+        var records = new RelationShip[16];
+        using var start = new Barrier(records.Length);
+        var threads = Enumerable.Range(0, records.Length).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            records[i] = MapCellGrammar.Parse(Code, 0, 0, 0).relationship;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Single(records.Distinct(ReferenceEqualityComparer.Instance));
+        Assert.Equal("Q7Z", records[0].full);
     }
 
     // lanes "lane:code …" → runs of jump cells as "a,b|c"
