@@ -13,6 +13,9 @@ public partial class ParseDataManager
     private int _floorRows;
     private int _floorFilledCells;
     private MapAttribute?[] _floorCells = [];
+    // Per row one bit per lane (lane - FirstLane) of the filled cells: the floor rules ask "is that cell
+    // filled" far more often than anything else about a cell, and the bits spare them a cell read.
+    private uint[] _filledLanes = [];
     private string?[] _floorKeys = [];
     private object? _floorCellsOf;
 
@@ -52,12 +55,19 @@ public partial class ParseDataManager
         // A key text depends only on its cell's place, so the texts made for one level serve the next.
         if (_floorKeys.Length < _floorRows * FloorLaneCount) Array.Resize(ref _floorKeys, _floorRows * FloorLaneCount);
         _floorFilledCells = 0;
+        _filledLanes = ReusedScratch(_filledLanes, _floorRows);
+        StartFloorGroups(rows);
     }
 
     private void FileFloorCell(int r, int lane, MapAttribute? cell)
     {
         _floorCells[FloorSlot(r, lane)] = cell;
-        if (cell is { isEmpty: false }) _floorFilledCells++;
+        if (cell is { isEmpty: false })
+        {
+            _floorFilledCells++;
+            _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
+        }
+        FileFloorGroup(r, lane, cell);
     }
 
     private void FinishFloorCellIndex()
@@ -163,6 +173,10 @@ public partial class ParseDataManager
         }
         return length;
     }
+
+    /// <summary>True for a filled cell of the grid.</summary>
+    private bool IsFilledCell(int r, int lane)
+        => IsFloorCell(r, lane) && (_filledLanes[r] & (1u << (lane - GameConstance.FirstLane))) != 0;
 
     /// <summary>The grid cell, or null outside the grid.</summary>
     private MapAttribute? FloorCellAt(int r, int lane) => IsFloorCell(r, lane) ? _floorCells[FloorSlot(r, lane)] : null;

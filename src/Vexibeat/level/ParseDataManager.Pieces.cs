@@ -23,6 +23,7 @@ public partial class ParseDataManager
     {
         EnsureFloorIndex();
         ResetLeadIndex();
+        ForgetLeadAnswers();
         if (TileTableIsEmpty)
         {
             // The usual case (every compile): the pieces go to the flat table.
@@ -39,13 +40,12 @@ public partial class ParseDataManager
         {
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
             {
-                var cell = _floorCells[FloorSlot(r, lane)];
-                if (cell is null || cell.isEmpty) continue;
+                if ((_filledLanes[r] & (1u << (lane - GameConstance.FirstLane))) == 0) continue;
 
                 var list = FloorBoundsAt(r, lane);
                 if (!list.Exists)
                 {
-                    AppendFloorPiece(r, lane, PlainPiece(), clearFirst: false);
+                    AppendFloorPiece(r, lane, PlainPieceId(), clearFirst: false);
                     continue;
                 }
 
@@ -212,6 +212,7 @@ public partial class ParseDataManager
     public void Bound(List<ERelationShipBound> listBound, int indexNode, int indexBlock, ETileType tileType)
     {
         EnsureFloorIndex();
+        ForgetLeadAnswers();
         Bound(new BoundsView(listBound), indexNode, indexBlock, tileType);
     }
 
@@ -219,18 +220,19 @@ public partial class ParseDataManager
     {
         int r = indexNode, l = indexBlock;
         var b = listBound;
-        var cell = FloorCellAt(r, l);
-        // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily.
+        // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily,
+        // and only after the rule's neighbour tests have passed (the tests are pure, so the order is free).
+        // Even the cell itself is read only then: most cells never need it.
         bool leadKnown = false;
         ETile? lead = null;
         bool Lead43()
         {
-            if (!leadKnown) { lead = cell is null ? null : LeadTileOf(cell); leadKnown = true; }
+            if (!leadKnown) { lead = FloorCellAt(r, l) is { } cell ? LeadTileInRow(cell) : null; leadKnown = true; }
             return lead is ETile.A4 or ETile.A3;
         }
         bool Lead65()
         {
-            if (!leadKnown) { lead = cell is null ? null : LeadTileOf(cell); leadKnown = true; }
+            if (!leadKnown) { lead = FloorCellAt(r, l) is { } cell ? LeadTileInRow(cell) : null; leadKnown = true; }
             return lead is ETile.A6 or ETile.A5;
         }
         bool RightPattern() => !IsFilledCell(r, l + 1) && IsFilledCell(r, l + 3) && !IsFilledCell(r, l + 2);
@@ -356,12 +358,12 @@ public partial class ParseDataManager
                     P(27, -0.5f, -0.5f, 0f);
                     C(0, -1); C(-1, -1);
                 }
-                else if (Lead43() && RightPattern())
+                else if (RightPattern() && Lead43())
                 {
                     if (BoundsStartWith(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
                     P(25, 0.5f, -0.5f, 270f);
                 }
-                else if (Lead65() && IsFilledCell(r, l + 1))
+                else if (IsFilledCell(r, l + 1) && Lead65())
                     P(25, 0.5f, -0.5f, 270f);
                 else
                 {
@@ -385,12 +387,12 @@ public partial class ParseDataManager
                 {
                     // The stair's foot piece already covers this corner.
                 }
-                else if (Lead43() && RightPattern() && !SameCode(r, l + 3, r + 1, l + 2))
+                else if (RightPattern() && !SameCode(r, l + 3, r + 1, l + 2) && Lead43())
                 {
                     if (BoundsStartWith(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 }
-                else if (Lead65() && IsFilledCell(r, l + 1))
+                else if (IsFilledCell(r, l + 1) && Lead65())
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 else
                 {
@@ -410,9 +412,9 @@ public partial class ParseDataManager
                     P(28, -0.5f, 0.5f, 180f);
                     C(0, +1); C(-1, +1);
                 }
-                else if (Lead43() && IsFilledCell(r, l - 1))
+                else if (IsFilledCell(r, l - 1) && Lead43())
                     P(25, 0.5f, 0.5f, 180f);
-                else if (Lead65() && LeftPattern() && !SameCode(r, l - 3, r - 1, l - 2))
+                else if (LeftPattern() && !SameCode(r, l - 3, r - 1, l - 2) && Lead65())
                 {
                     if (BoundsStartWith(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
                     P(25, 0.5f, 0.5f, 180f);
@@ -439,9 +441,9 @@ public partial class ParseDataManager
                 {
                     // The stair's foot piece already covers this corner.
                 }
-                else if (Lead43() && IsFilledCell(r, l - 1))
+                else if (IsFilledCell(r, l - 1) && Lead43())
                     P(25, -0.5f, 0.5f, 90f, dark: true);
-                else if (Lead65() && LeftPattern())
+                else if (LeftPattern() && Lead65())
                 {
                     if (BoundsStartWith(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
                     P(25, -0.5f, 0.5f, 90f, dark: true);
@@ -454,14 +456,14 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Round_Bot:
-                if (Lead43() && RightPattern()) P(43, 0f, 0f, 90f);
-                else if (Lead65() && LeftPattern()) P(24, 0f, 0f, 270f);
+                if (RightPattern() && Lead43()) P(43, 0f, 0f, 90f);
+                else if (LeftPattern() && Lead65()) P(24, 0f, 0f, 270f);
                 else P(5, 0f, 0f, 90f);
                 break;
 
             case ETileType.Round_Top:
-                if (Lead43() && RightPattern()) P(24, 0f, 0f, 90f, dark: true);
-                else if (Lead65() && LeftPattern()) P(43, 0f, 0f, 270f, dark: true);
+                if (RightPattern() && Lead43()) P(24, 0f, 0f, 90f, dark: true);
+                else if (LeftPattern() && Lead65()) P(43, 0f, 0f, 270f, dark: true);
                 else P(5, 0f, 0f, 270f, dark: true);
                 break;
 
@@ -473,7 +475,7 @@ public partial class ParseDataManager
                 }
                 else if (BoundsAre(b, Front, Back, Left))
                 {
-                    if (Lead43() && RightPattern()) P(1, 0f, 0f, 90f);
+                    if (RightPattern() && Lead43()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 180f);
                 }
                 else if (BoundsAre(b, Front_Right, Back, Left))
@@ -506,7 +508,7 @@ public partial class ParseDataManager
                 {
                     // Also where the side run beside the corner has no bound list ahead of it: with no
                     // big corner piece to lay, the corner keeps its own rounded piece.
-                    if (Lead43() && RightPattern()) P(1, 0f, 0f, 90f);
+                    if (RightPattern() && Lead43()) P(1, 0f, 0f, 90f);
                     P(5, 0f, 0f, 180f);
                 }
                 break;
@@ -519,7 +521,7 @@ public partial class ParseDataManager
                 }
                 else if (BoundsAre(b, Front, Back, Right))
                 {
-                    if (Lead65() && LeftPattern()) P(1, 0f, 0f, 90f);
+                    if (LeftPattern() && Lead65()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 0f);
                 }
                 else if (BoundsAre(b, Front_Left, Back, Right))
@@ -545,7 +547,7 @@ public partial class ParseDataManager
                 }
                 else
                 {
-                    if (Lead65() && LeftPattern()) P(1, 0f, 0f, 90f);
+                    if (LeftPattern() && Lead65()) P(1, 0f, 0f, 90f);
                     P(5, 0f, 0f, 0f);
                 }
                 break;
@@ -732,6 +734,31 @@ public partial class ParseDataManager
         }
     }
 
+    // The leading arrow depends only on the cell's row and its code (its record), and a row's corners of
+    // one code ask one after the other; the last few answers of the pass are kept. Cleared at the start of
+    // every floor pass, as the trees may have changed in between.
+    private const int LeadAnswersKept = 4;
+    private readonly (RelationShip? record, int row, ETile? lead)[] _leadAnswers = new (RelationShip?, int, ETile?)[LeadAnswersKept];
+    private int _nextLeadAnswer;
+
+    private void ForgetLeadAnswers()
+    {
+        Array.Clear(_leadAnswers);
+        _nextLeadAnswer = 0;
+    }
+
+    private ETile? LeadTileInRow(MapAttribute cell)
+    {
+        var record = cell.relationship;
+        int row = cell.indexNode;
+        foreach (var known in _leadAnswers)
+            if (ReferenceEquals(known.record, record) && known.row == row) return known.lead;
+        var lead = LeadTileOf(cell);
+        _leadAnswers[_nextLeadAnswer] = (record, row, lead);
+        _nextLeadAnswer = (_nextLeadAnswer + 1) % LeadAnswersKept;
+        return lead;
+    }
+
     /// <summary>
     /// Appends a piece to a cell. A piece meant for a cell beyond the grid's edge is dropped: there is no
     /// cell there to carry it.
@@ -739,17 +766,15 @@ public partial class ParseDataManager
     private void LayPiece(int r, int l, int n, float x, float y, float rz, bool dark = false, float z = PieceZ)
     {
         if (!IsFloorCell(r, l)) return;
-        AppendFloorPiece(r, l, LaidPiece(n, x, y, z, rz, dark), clearFirst: n < 0);
+        AppendFloorPiece(r, l, LaidPieceId(n, x, y, z, rz, dark), clearFirst: n < 0);
     }
 
     /// <summary>Takes the floor away from a cell a bigger piece covers; nothing to do beyond the grid's edge.</summary>
     private void ClearFloor(int r, int l)
     {
         if (!IsFloorCell(r, l)) return;
-        AppendFloorPiece(r, l, NoFloorPiece(), clearFirst: true);
+        AppendFloorPiece(r, l, NoFloorPieceId(), clearFirst: true);
     }
-
-    private bool IsFilledCell(int r, int l) => FloorCellAt(r, l) is { isEmpty: false };
 
     private bool IsNonJumpGridCell(int r, int l) => FloorCellAt(r, l) is { } cell && !Zorvek.Utils.Utils.IsJumpTile(cell.tile);
 
