@@ -450,17 +450,13 @@ public partial class ParseDataManager
         Array.Clear(_groupOfRecord);
     }
 
-    /// <summary>Files the group of a cell as the grid is read, while the cell is at hand.</summary>
-    private void FileFloorGroup(int r, int lane, MapAttribute? cell)
+    /// <summary>The floor group of a filled cell.</summary>
+    private int FloorGroupOfCell(MapAttribute cell)
     {
-        int group;
-        if (cell is null || cell.isEmpty) group = GroupNone;
-        else if (cell.tile is ETile.AS or ETile.ST) group = GroupPlain;
+        if (cell.tile is ETile.AS or ETile.ST) return GroupPlain;
         // Cells of one code share one record, and runs of one code are the rule, so the last record's
         // group answers most cells without a lookup.
-        else if (ReferenceEquals(cell.relationship, _lastGroupRecord)) group = _lastGroupOfRecord;
-        else group = FloorGroupOfRecord(cell.relationship);
-        _floorGroups[GroupSlot(r, lane)] = group;
+        return ReferenceEquals(cell.relationship, _lastGroupRecord) ? _lastGroupOfRecord : FloorGroupOfRecord(cell.relationship);
     }
 
     private int FloorGroupOfRecord(RelationShip record)

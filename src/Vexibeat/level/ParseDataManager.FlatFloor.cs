@@ -182,6 +182,7 @@ public partial class ParseDataManager
     // ---- what the passes read and write, whichever form the tables are in ----
 
     /// <summary>The cell's bounds; a view that does not exist when the cell has no list or lies outside the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private BoundsView FloorBoundsAt(int r, int lane)
     {
         if (!IsFloorCell(r, lane)) return default;
@@ -393,9 +394,17 @@ public partial class ParseDataManager
             _exists = true;
         }
 
-        public bool Exists => _exists;
+        public bool Exists
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _exists;
+        }
 
-        public int Count => _list?.Count ?? _count;
+        public int Count
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _list?.Count ?? _count;
+        }
 
         public ERelationShipBound this[int index]
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Vexibeat.Level;
@@ -62,12 +63,15 @@ public partial class ParseDataManager
     private void FileFloorCell(int r, int lane, MapAttribute? cell)
     {
         _floorCells[FloorSlot(r, lane)] = cell;
+        int group = GroupNone;
         if (cell is { isEmpty: false })
         {
             _floorFilledCells++;
             _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
+            group = FloorGroupOfCell(cell);
         }
-        FileFloorGroup(r, lane, cell);
+        // The group is filed while the cell is at hand: the bound pass then reads no cell at all.
+        _floorGroups[GroupSlot(r, lane)] = group;
     }
 
     private void FinishFloorCellIndex()
@@ -126,6 +130,7 @@ public partial class ParseDataManager
             && int.TryParse(key.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out lane);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsFloorCell(int r, int lane)
         => (uint)r < (uint)_floorRows && (uint)(lane - GameConstance.FirstLane) < FloorLaneCount;
 
@@ -175,6 +180,7 @@ public partial class ParseDataManager
     }
 
     /// <summary>True for a filled cell of the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsFilledCell(int r, int lane)
         => IsFloorCell(r, lane) && (_filledLanes[r] & (1u << (lane - GameConstance.FirstLane))) != 0;
 

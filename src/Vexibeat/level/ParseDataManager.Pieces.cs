@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Vexibeat.Level.ERelationShipBound;
 
 namespace Vexibeat.Level;
@@ -38,10 +39,10 @@ public partial class ParseDataManager
         }
         for (int r = 0; r < _floorRows; r++)
         {
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            // The filled lanes of the row, lowest first: the walk's order, without looking at empty cells.
+            for (uint filled = _filledLanes[r]; filled != 0; filled &= filled - 1)
             {
-                if ((_filledLanes[r] & (1u << (lane - GameConstance.FirstLane))) == 0) continue;
-
+                int lane = GameConstance.FirstLane + BitOperations.TrailingZeroCount(filled);
                 var list = FloorBoundsAt(r, lane);
                 if (!list.Exists)
                 {
@@ -156,6 +157,39 @@ public partial class ParseDataManager
     /// <summary>The shape of a cell from its (marker-free) bound list; Round when the list fits no shape.</summary>
     private ETileType ShapeOf(BoundsView list, int r, int l)
     {
+        var shape = ShapeOfSides(list);
+        // The cell beside the foot of a stair is covered by the stair's end piece.
+        return shape switch
+        {
+            ETileType.Bound_Right when BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) => ETileType.None,
+            ETileType.Bound_Left when BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) => ETileType.None,
+            _ => shape,
+        };
+    }
+
+    // What the sides alone make of a list, per list of one to three entries (each below 32, five bits):
+    // worked out the first time a list is met. 0 means not yet, else the shape + 1. Filled by whichever
+    // thread gets there, always with the same value.
+    private static readonly byte[][] s_shapeOfSides = [new byte[1 << 5], new byte[1 << 10], new byte[1 << 15]];
+
+    private static ETileType ShapeOfSides(BoundsView list)
+    {
+        int count = list.Count;
+        if (count is < 1 or > 3) return ShapeOfSidesWorkedOut(list);
+        int key = 0;
+        for (int i = 0; i < count; i++)
+        {
+            uint entry = (uint)list[i];
+            if (entry >= 32) return ShapeOfSidesWorkedOut(list);
+            key = key << 5 | (int)entry;
+        }
+        ref byte known = ref s_shapeOfSides[count - 1][key];
+        if (known == 0) known = (byte)(1 + (int)ShapeOfSidesWorkedOut(list));
+        return (ETileType)(known - 1);
+    }
+
+    private static ETileType ShapeOfSidesWorkedOut(BoundsView list)
+    {
         switch (list.Count)
         {
             case 3:
@@ -193,11 +227,9 @@ public partial class ParseDataManager
                     Front_Left => ETileType.Bound_Front_Left,
                     Front_Right => ETileType.Bound_Front_Right,
                     Front_Full => ETileType.Bound_Front_Full,
-                    // The cell beside the foot of a stair is covered by the stair's end piece.
-                    Right or Right_Top or Right_Bot or Right_Full
-                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) ? ETileType.None : ETileType.Bound_Right,
-                    Left or Left_Top or Left_Bot or Left_Full
-                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) ? ETileType.None : ETileType.Bound_Left,
+                    // ShapeOf turns these into None beside the foot of a stair.
+                    Right or Right_Top or Right_Bot or Right_Full => ETileType.Bound_Right,
+                    Left or Left_Top or Left_Bot or Left_Full => ETileType.Bound_Left,
                     _ => ETileType.Round,
                 };
             default:
@@ -782,21 +814,27 @@ public partial class ParseDataManager
     private bool SameCode(int r1, int l1, int r2, int l2)
         => FloorCellAt(r1, l1) is { } a && FloorCellAt(r2, l2) is { } b && a.relationship.full == b.relationship.full;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a)
         => list.Count == 1 && list[0] == a;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b)
         => list.Count == 2 && list[0] == a && list[1] == b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
         => list.Count == 3 && list[0] == a && list[1] == b && list[2] == c;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsStartWith(BoundsView list, ERelationShipBound a, ERelationShipBound b)
         => list.Count >= 2 && list[0] == a && list[1] == b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool ThirdBoundIs(BoundsView list, ERelationShipBound v)
         => list.Count == 3 && list[2] == v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundCountIs(BoundsView list, int count) => list.Exists && list.Count == count;
 
     private static bool BoundsContain(BoundsView list, ERelationShipBound v) => list.Contains(v);
