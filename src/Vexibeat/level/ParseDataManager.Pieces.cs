@@ -58,7 +58,7 @@ public partial class ParseDataManager
                     list = FloorBoundsAt(r, lane);
                 }
                 if (shape == ETileType.Round) shape = ShapeOf(list, r, lane);
-                Bound(list, r, lane, shape);
+                if (!LayEdgeShape(r, lane, shape)) Bound(list, r, lane, shape);
             }
         }
         RefreshScratchBoundList();
@@ -250,6 +250,7 @@ public partial class ParseDataManager
 
     private void Bound(BoundsView listBound, int indexNode, int indexBlock, ETileType tileType)
     {
+        if (LayEdgeShape(indexNode, indexBlock, tileType)) return;
         int r = indexNode, l = indexBlock;
         var b = listBound;
         // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily,
@@ -275,38 +276,6 @@ public partial class ParseDataManager
 
         switch (tileType)
         {
-            case ETileType.Bound_Left:
-                if (BoundsAre(L(-1, +1), Front_Right, Back, Left) && BoundsAre(L(+1, +1), Front, Back_Right, Left))
-                {
-                    P(44, 0f, 0.5f, 90f);
-                    C(-1, 0); C(-1, +1); C(+1, 0); C(+1, +1);
-                }
-                else P(2, 0f, 0f, 180f);
-                break;
-
-            case ETileType.Bound_Right:
-                if (BoundsAre(L(-1, -1), Front_Left, Back, Right) && BoundsAre(L(+1, -1), Front, Back_Left, Right))
-                {
-                    P(44, 0f, -0.5f, 270f);
-                    C(-1, 0); C(-1, -1); C(+1, 0); C(+1, -1);
-                }
-                else P(2, 0f, 0f, 0f);
-                break;
-
-            case ETileType.Bound_Front:
-                P(2, 0f, 0f, 270f, dark: true);
-                break;
-
-            case ETileType.Bound_Front_Right:
-                P(2, 0f, 0f, 270f, dark: true);
-                P(55, 0.5f, -0.5f, 270f);
-                break;
-
-            case ETileType.Bound_Front_Left:
-                P(2, 0f, 0f, 270f, dark: true);
-                P(55, 0.5f, 0.5f, 0f);
-                break;
-
             case ETileType.Bound_Front_Full:
                 if (BoundsAre(L(+1, +1), Right_Bot) && BoundsAre(L(+1, -1), Left_Bot))
                 {
@@ -324,20 +293,6 @@ public partial class ParseDataManager
                     P(6, 0.5f, 1f, 0f);
                     P(13, 0f, -0.5f, 270f);
                 }
-                break;
-
-            case ETileType.Bound_Back:
-                P(2, 0f, 0f, 90f);
-                break;
-
-            case ETileType.Bound_Back_Right:
-                P(2, 0f, 0f, 90f);
-                P(55, -0.5f, -0.5f, 180f);
-                break;
-
-            case ETileType.Bound_Back_Left:
-                P(2, 0f, 0f, 90f);
-                P(55, -0.5f, 0.5f, 90f);
                 break;
 
             case ETileType.Bound_Back_Full:
@@ -359,10 +314,6 @@ public partial class ParseDataManager
                 }
                 break;
 
-            case ETileType.Bound_LeftRight:
-                P(1, 0f, 0f, 0f);
-                break;
-
             case ETileType.Bound_TopBot:
                 P(1, 0f, 0f, 90f);
                 if (BoundsAre(b, Front, Back_Left)) P(55, -0.5f, 0.5f, 90f);
@@ -373,10 +324,6 @@ public partial class ParseDataManager
                 else if (BoundsAre(b, Front_Right, Back_Right)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, -0.5f, 180f); }
                 else if (BoundsAre(b, Front_Left, Back_Right)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, -0.5f, 180f); }
                 else if (BoundsAre(b, Front_Right, Back_Left)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, 0.5f, 90f); }
-                break;
-
-            case ETileType.Round:
-                P(3, 0f, 0f, 0f);
                 break;
 
             case ETileType.Round_Left_Bot:
@@ -789,6 +736,71 @@ public partial class ParseDataManager
         _leadAnswers[_nextLeadAnswer] = (record, row, lead);
         _nextLeadAnswer = (_nextLeadAnswer + 1) % LeadAnswersKept;
         return lead;
+    }
+
+    /// <summary>
+    /// The shapes whose rules look at no more than the two cells beside an edge: the side edges, the front
+    /// and back edges with their notches, the strip between two sides and the lone round cell. In a dense
+    /// level they are two thirds of the cells with bounds, so they are laid here, without the set-up of the
+    /// big rule switch; false for any other shape.
+    /// </summary>
+    private bool LayEdgeShape(int r, int l, ETileType tileType)
+    {
+        switch (tileType)
+        {
+            case ETileType.Bound_Left: LeftEdge(r, l); return true;
+            case ETileType.Bound_Right: RightEdge(r, l); return true;
+            case ETileType.Bound_Front:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                return true;
+            case ETileType.Bound_Front_Right:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                LayPiece(r, l, 55, 0.5f, -0.5f, 270f);
+                return true;
+            case ETileType.Bound_Front_Left:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                LayPiece(r, l, 55, 0.5f, 0.5f, 0f);
+                return true;
+            case ETileType.Bound_Back:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                return true;
+            case ETileType.Bound_Back_Right:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                LayPiece(r, l, 55, -0.5f, -0.5f, 180f);
+                return true;
+            case ETileType.Bound_Back_Left:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                LayPiece(r, l, 55, -0.5f, 0.5f, 90f);
+                return true;
+            case ETileType.Bound_LeftRight:
+                LayPiece(r, l, 1, 0f, 0f, 0f);
+                return true;
+            case ETileType.Round:
+                LayPiece(r, l, 3, 0f, 0f, 0f);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void LeftEdge(int r, int l)
+    {
+        if (BoundsAre(FloorBoundsAt(r - 1, l + 1), Front_Right, Back, Left) && BoundsAre(FloorBoundsAt(r + 1, l + 1), Front, Back_Right, Left))
+        {
+            LayPiece(r, l, 44, 0f, 0.5f, 90f);
+            ClearFloor(r - 1, l); ClearFloor(r - 1, l + 1); ClearFloor(r + 1, l); ClearFloor(r + 1, l + 1);
+        }
+        else LayPiece(r, l, 2, 0f, 0f, 180f);
+    }
+
+    private void RightEdge(int r, int l)
+    {
+        if (BoundsAre(FloorBoundsAt(r - 1, l - 1), Front_Left, Back, Right) && BoundsAre(FloorBoundsAt(r + 1, l - 1), Front, Back_Left, Right))
+        {
+            LayPiece(r, l, 44, 0f, -0.5f, 270f);
+            ClearFloor(r - 1, l); ClearFloor(r - 1, l - 1); ClearFloor(r + 1, l); ClearFloor(r + 1, l - 1);
+        }
+        else LayPiece(r, l, 2, 0f, 0f, 0f);
     }
 
     /// <summary>
