@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vexibeat.Engine;
 
@@ -20,26 +21,38 @@ public partial class ParseDataManager
     // never-connected cells around the grid and needs no range checks.
     private const int PaddedWidth = GameConstance.NumOfHorizontalLine + 2;
 
-    // No references inside, so the table is cheap for the collector and can be kept from one level to the next.
     private readonly struct NeighbourLink
     {
         public readonly byte kind;
         public readonly sbyte pair;  // letter pair of the second character, or NoNeighbourPair
         public readonly int family;  // the family character, or -1 when the cell has none
-        public readonly int code;    // the whole code, numbered: equal numbers are equal codes
 
-        public NeighbourLink(byte kind, int family, sbyte pair, int code)
+        public NeighbourLink(byte kind, int family, sbyte pair)
         {
             this.kind = kind;
             this.family = family;
             this.pair = pair;
-            this.code = code;
         }
     }
 
-    private NeighbourLink[] _floorLinks = [];
-    private uint[] _plainRows = [];
-    private readonly Dictionary<string, int> _floorCodeNumbers = new(StringComparer.Ordinal);
+    // Two cells connect exactly when they carry the same floor group number: "connects" is the same
+    // relation as code equality on plain floor (every plain cell one group) and on coded cells (a family
+    // and a letter pair, or for a code without a pair the code alone). Comparing numbers spares the pass
+    // the field and text reads of the neighbour tests, eight per cell.
+    private const int GroupNone = 0;
+    private const int GroupPlain = 1;
+
+    private int[] _floorGroups = [];
+    private readonly Dictionary<string, int> _floorGroupOfCode = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> _floorGroupOfPair = new();
+    private int _floorGroupCount;
+    private RelationShip _lastGroupRecord = RelationShip.Empty;
+    private int _lastGroupOfRecord;
+    private const int GroupOfRecordSlots = 64;
+    private readonly (RelationShip? record, int group)[] _groupOfRecord = new (RelationShip?, int)[GroupOfRecordSlots];
+    // False when a coded cell's record disagrees with itself (its family or pair character is not its
+    // code's): the two ends of a neighbour test then read different fields, which no group number models.
+    private bool _floorGroupsExact;
 
     /// <summary>
     /// Appends a floor piece to the cell's list in <see cref="dicTiles"/>. A negative <paramref name="type"/>
@@ -61,34 +74,61 @@ public partial class ParseDataManager
     }
 
     // A level has tens of thousands of pieces but only a couple of hundred different ones, and pieces are
-    // never written to once made; sharing them spares the collector most of the floor table.
-    private readonly Dictionary<(int, Vector3, Vector3, bool), TileInfo> _sharedPieces = new();
+    // never written to once made; sharing them spares the collector most of the floor table. Each shared
+    // piece has a number, its place in _pieces, and the flat piece table holds numbers.
+    private readonly Dictionary<(int, Vector3, Vector3, bool), int> _sharedPieces = new();
+    private TileInfo[] _pieces = new TileInfo[256];
+    private int _pieceCount;
 
-    private TileInfo SharedPiece(int type, Vector3 pos, Vector3 euler, bool isBodyBlack)
+    private TileInfo SharedPiece(int type, Vector3 pos, Vector3 euler, bool isBodyBlack) => _pieces[SharedPieceId(type, pos, euler, isBodyBlack)];
+
+    private int SharedPieceId(int type, Vector3 pos, Vector3 euler, bool isBodyBlack)
     {
-        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_sharedPieces, (type, pos, euler, isBodyBlack), out _);
-        return piece ??= new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
+        ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(_sharedPieces, (type, pos, euler, isBodyBlack), out bool known);
+        if (known) return id;
+        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[_pieceCount] = new TileInfo { idx = type, pos = pos, euler = euler, isBodyBlack = isBodyBlack };
+        id = _pieceCount++;
+        return id;
     }
 
-    // The floor rules lay pieces turned (0, 180, angle); looking those up by their few numbers, compared
-    // bit for bit, is much cheaper than hashing two vectors, and gives the very piece SharedPiece would.
-    private readonly Dictionary<LaidPieceKey, TileInfo> _laidPieces = new();
-    private TileInfo? _plainPiece;
-    private TileInfo? _noFloorPiece;
+    // The floor rules lay pieces turned (0, 180, angle) from a few hundred places in the code, and lay
+    // tens of thousands of them. A direct-mapped table keyed by their few numbers, compared bit for bit,
+    // answers nearly every one without hashing two vectors, and gives the very piece SharedPiece would.
+    private const int LaidPieceSlots = 1024;
+    private readonly LaidPieceSlot[] _laidPieces = new LaidPieceSlot[LaidPieceSlots];
+    private int _plainPieceId = -1;
+    private int _noFloorPieceId = -1;
 
-    private TileInfo LaidPiece(int n, float x, float y, float z, float rz, bool dark)
+    private int LaidPieceId(int n, float x, float y, float z, float rz, bool dark)
     {
-        ref var piece = ref CollectionsMarshal.GetValueRefOrAddDefault(_laidPieces, new LaidPieceKey(n, x, y, z, rz, dark), out _);
-        return piece ??= SharedPiece(n, new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), dark);
+        var key = new LaidPieceKey(n, x, y, z, rz, dark);
+        ref var slot = ref _laidPieces[key.Slot];
+        if (slot.idPlusOne != 0 && slot.key.Equals(key)) return slot.idPlusOne - 1;
+        int id = SharedPieceId(n, new Vector3(x, y, z), new Vector3(0f, PieceFaceDown, rz), dark);
+        slot = new LaidPieceSlot(key, id + 1);
+        return id;
     }
 
     /// <summary>The plain floor piece of a cell without open sides.</summary>
-    private TileInfo PlainPiece() => _plainPiece ??= LaidPiece(PlainFloorPiece, 0f, 0f, PieceZ, 0f, false);
+    private int PlainPieceId() => _plainPieceId >= 0 ? _plainPieceId : _plainPieceId = LaidPieceId(PlainFloorPiece, 0f, 0f, PieceZ, 0f, false);
 
     /// <summary>The no-floor marker a cleared cell gets.</summary>
-    private TileInfo NoFloorPiece() => _noFloorPiece ??= SharedPiece(TileInfo.NoFloor, Vector3.Zero, Vector3.Zero, false);
+    private int NoFloorPieceId() => _noFloorPieceId >= 0 ? _noFloorPieceId : _noFloorPieceId = SharedPieceId(TileInfo.NoFloor, Vector3.Zero, Vector3.Zero, false);
 
-    private readonly struct LaidPieceKey : IEquatable<LaidPieceKey>
+    private readonly struct LaidPieceSlot
+    {
+        public readonly LaidPieceKey key;
+        public readonly int idPlusOne; // 0: the slot is free
+
+        public LaidPieceSlot(LaidPieceKey key, int idPlusOne)
+        {
+            this.key = key;
+            this.idPlusOne = idPlusOne;
+        }
+    }
+
+    private readonly struct LaidPieceKey
     {
         private readonly int _n;
         private readonly int _x, _y, _z, _rz;
@@ -104,9 +144,20 @@ public partial class ParseDataManager
             _dark = dark;
         }
 
-        public bool Equals(LaidPieceKey o) => _n == o._n && _x == o._x && _y == o._y && _z == o._z && _rz == o._rz && _dark == o._dark;
-        public override bool Equals(object? obj) => obj is LaidPieceKey o && Equals(o);
-        public override int GetHashCode() => HashCode.Combine(_n, _x, _y, _z, _rz, _dark);
+        public bool Equals(in LaidPieceKey o) => _n == o._n && _x == o._x && _y == o._y && _z == o._z && _rz == o._rz && _dark == o._dark;
+
+        /// <summary>Its slot in the laid-piece table: a cheap multiplicative mix of the numbers, top bits.</summary>
+        public int Slot
+        {
+            get
+            {
+                uint h = (uint)_n * 0x9E3779B1u + (uint)_x * 0x85EBCA77u + (uint)_y * 0xC2B2AE3Du + (uint)_z * 0x27D4EB2Fu
+                    + (uint)_rz * 0x165667B1u + (_dark ? 0x61C88647u : 0u);
+                h ^= h >> 15;
+                h *= 0x2C1B3C6Du;
+                return (int)(h >> (32 - 10));
+            }
+        }
     }
 
     /// <summary>
@@ -200,7 +251,7 @@ public partial class ParseDataManager
         if (string.IsNullOrEmpty(group) || cell is null || cell.isEmpty) return EBoundType.NoRelationShip;
         if (cell.tile is ETile.AS or ETile.ST || cell.relationship.full == RelationShip.None) return EBoundType.NoRelationShip;
         if (cell.relationship.full == group) return EBoundType.RelationShip;
-        var link = NeighbourLinkOf(cell, null);
+        var link = NeighbourLinkOf(cell);
         return link.family == group[0] && NeighbourPairOfGroup(group) is var pair && pair != NoNeighbourPair && link.pair == pair
             ? EBoundType.RelationShip
             : EBoundType.NoRelationShip;
@@ -227,97 +278,121 @@ public partial class ParseDataManager
             // Most filled cells of a busy level have an open side; sizing the table once saves its regrowth.
             _dicBounds.EnsureCapacity(_dicBounds.Count + _floorFilledCells / 2 + FloorLaneCount);
         }
-        var links = BuildNeighbourLinks(rows);
-        for (int i = 0; i < rows; i++)
+        var groups = _floorGroups;
+        // A cell is examined once the row after it has been read, so the walk trails two rows behind: the
+        // first row gets its own rule when the third row comes up, and the last two rows never get bounds.
+        if (rows > 2)
         {
-            // A cell is examined once the row after it has been read, so the walk trails two rows behind:
-            // the first row gets its own rule when the third row comes up, and the last two rows never
-            // get bounds.
-            if (i < 2) continue;
-            if (i == 2)
-            {
-                for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                    BoundsOfFirstRow(links, lane);
-                continue;
-            }
-            int r = i - 2;
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-                BoundsOfCell(links, r, lane);
+                BoundsOfFirstRow(groups, lane);
+        }
+        for (int r = 1; r < rows - 2; r++)
+        {
+            int slot = GroupSlot(r, GameConstance.FirstLane);
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++, slot++)
+            {
+                int group = groups[slot];
+                if (group == GroupNone) continue;
+                int around = group != GroupPlain && !_floorGroupsExact ? AroundByRecords(r, lane) : AroundOf(groups, slot, group);
+                StoreExaminedBounds(r, lane, s_boundsOfAround[around], s_boundCountOfAround[around]);
+            }
         }
         RefreshScratchBoundList();
     }
 
-    private void BoundsOfFirstRow(NeighbourLink[] links, int lane)
+    private void BoundsOfFirstRow(int[] groups, int lane)
     {
         // The first row always shows its back edge, filled or not: the track begins there.
         uint packed = PackBound(0, 0, ERelationShipBound.Back);
         int count = 1;
-        if (links[LinkSlot(0, lane)].kind == LinkPlain)
+        int slot = GroupSlot(0, lane);
+        if (groups[slot] == GroupPlain)
         {
-            if (links[LinkSlot(0, lane - 1)].kind != LinkPlain) packed = PackBound(packed, count++, ERelationShipBound.Right);
-            if (links[LinkSlot(0, lane + 1)].kind != LinkPlain) packed = PackBound(packed, count++, ERelationShipBound.Left);
+            if (groups[slot - 1] != GroupPlain) packed = PackBound(packed, count++, ERelationShipBound.Right);
+            if (groups[slot + 1] != GroupPlain) packed = PackBound(packed, count++, ERelationShipBound.Left);
         }
         StoreExaminedBounds(0, lane, packed, count);
     }
 
-    private void BoundsOfCell(NeighbourLink[] links, int r, int lane)
+    /// <summary>
+    /// The nine cells around and at a cell, one bit each (see <see cref="NeighbourBit"/>), set where the
+    /// cell connects to this one. The cell's own bit is always set.
+    /// </summary>
+    private static int AroundOf(int[] groups, int slot, int group)
     {
-        var self = links[LinkSlot(r, lane)];
-        if (self.kind == LinkNone) return;
+        int before = slot - PaddedWidth, after = slot + PaddedWidth;
+        return (groups[before - 1] == group ? 1 : 0)
+            | (groups[before] == group ? 1 << 1 : 0)
+            | (groups[before + 1] == group ? 1 << 2 : 0)
+            | (groups[slot - 1] == group ? 1 << 3 : 0)
+            | 1 << 4
+            | (groups[slot + 1] == group ? 1 << 5 : 0)
+            | (groups[after - 1] == group ? 1 << 6 : 0)
+            | (groups[after] == group ? 1 << 7 : 0)
+            | (groups[after + 1] == group ? 1 << 8 : 0);
+    }
 
-        // Everything a coded cell is compared with uses its own code as the group.
-        string group = self.kind == LinkCoded ? _floorCells[FloorSlot(r, lane)]!.relationship.full : string.Empty;
+    /// <summary>
+    /// <see cref="AroundOf"/> for a coded cell, worked out from the cells' records one neighbour at a time:
+    /// the cell's code as the group, the neighbours' family and pair characters.
+    /// </summary>
+    private int AroundByRecords(int r, int lane)
+    {
+        string group = _floorCells[FloorSlot(r, lane)]!.relationship.full;
         int family = group.Length > 0 ? group[0] : -1;
         sbyte pair = NeighbourPairOfGroup(group);
-        // The nine cells around and at this one, one bit each: bits 0-2 the row before (lanes l - 1, l,
-        // l + 1), 3-5 this row, 6-8 the row after.
-        int around;
-        int column = lane - GameConstance.FirstLane + 1;
-        if (self.kind == LinkPlain)
+        int around = 0;
+        for (int dr = -1; dr <= 1; dr++)
         {
-            // Plain floor joins any plain floor, so the rows' plain-floor masks answer all eight at once.
-            around = (int)((_plainRows[r] >> (column - 1)) & 7)
-                | (int)(((_plainRows[r + 1] >> (column - 1)) & 7) << 3)
-                | (int)(((_plainRows[r + 2] >> (column - 1)) & 7) << 6);
-        }
-        else
-        {
-            around = 0;
-            for (int dr = -1; dr <= 1; dr++)
+            for (int dl = -1; dl <= 1; dl++)
             {
-                for (int dl = -1; dl <= 1; dl++)
-                {
-                    ref readonly var other = ref links[LinkSlot(r + dr, lane + dl)];
-                    if (other.kind == LinkCoded && (other.code == self.code || (other.family == family && pair != NoNeighbourPair && other.pair == pair)))
-                        around |= 1 << NeighbourBit(dr, dl);
-                }
+                var cell = FloorCellAt(r + dr, lane + dl);
+                var other = NeighbourLinkOf(cell);
+                if (other.kind == LinkCoded && (cell!.relationship.full == group || (other.family == family && pair != NoNeighbourPair && other.pair == pair)))
+                    around |= 1 << NeighbourBit(dr, dl);
             }
         }
-        bool Connected(int dr, int dl) => (around & (1 << NeighbourBit(dr, dl))) != 0;
+        return around;
+    }
 
-        uint packed = 0;
-        int count = 0;
-        // Front, Back, Right, Left, each judged by the neighbour across the side and the two diagonal
-        // neighbours at its ends (pre, then next).
-        if (!Connected(+1, 0))
-            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Front, ERelationShipBound.Front_Left, ERelationShipBound.Front_Right, ERelationShipBound.Front_Full,
-                Connected(+1, +1), Connected(+1, -1)));
-        if (!Connected(-1, 0))
-            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Back, ERelationShipBound.Back_Left, ERelationShipBound.Back_Right, ERelationShipBound.Back_Full,
-                Connected(-1, +1), Connected(-1, -1)));
-        if (!Connected(0, -1))
-            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Right, ERelationShipBound.Right_Bot, ERelationShipBound.Right_Top, ERelationShipBound.Right_Full,
-                Connected(-1, -1), Connected(+1, -1)));
-        if (!Connected(0, +1))
-            packed = PackBound(packed, count++, SideBound(ERelationShipBound.Left, ERelationShipBound.Left_Bot, ERelationShipBound.Left_Top, ERelationShipBound.Left_Full,
-                Connected(-1, +1), Connected(+1, +1)));
+    // The bounds of a cell follow from which of its eight neighbours connect, so all 512 answers are
+    // worked out once.
+    private static readonly uint[] s_boundsOfAround = new uint[512];
+    private static readonly byte[] s_boundCountOfAround = BoundsOfEveryAround(s_boundsOfAround);
 
-        if (count == 2)
+    private static byte[] BoundsOfEveryAround(uint[] packedOf)
+    {
+        var counts = new byte[packedOf.Length];
+        for (int around = 0; around < packedOf.Length; around++)
         {
-            var marker = StairMarker(PackedBound(packed, 0), PackedBound(packed, 1));
-            if (marker != ERelationShipBound.Empty) packed = PackBound(packed, count++, marker);
+            bool Connected(int dr, int dl) => (around & (1 << NeighbourBit(dr, dl))) != 0;
+
+            uint packed = 0;
+            int count = 0;
+            // Front, Back, Right, Left, each judged by the neighbour across the side and the two diagonal
+            // neighbours at its ends (pre, then next).
+            if (!Connected(+1, 0))
+                packed = PackBound(packed, count++, SideBound(ERelationShipBound.Front, ERelationShipBound.Front_Left, ERelationShipBound.Front_Right, ERelationShipBound.Front_Full,
+                    Connected(+1, +1), Connected(+1, -1)));
+            if (!Connected(-1, 0))
+                packed = PackBound(packed, count++, SideBound(ERelationShipBound.Back, ERelationShipBound.Back_Left, ERelationShipBound.Back_Right, ERelationShipBound.Back_Full,
+                    Connected(-1, +1), Connected(-1, -1)));
+            if (!Connected(0, -1))
+                packed = PackBound(packed, count++, SideBound(ERelationShipBound.Right, ERelationShipBound.Right_Bot, ERelationShipBound.Right_Top, ERelationShipBound.Right_Full,
+                    Connected(-1, -1), Connected(+1, -1)));
+            if (!Connected(0, +1))
+                packed = PackBound(packed, count++, SideBound(ERelationShipBound.Left, ERelationShipBound.Left_Bot, ERelationShipBound.Left_Top, ERelationShipBound.Left_Full,
+                    Connected(-1, +1), Connected(+1, +1)));
+
+            if (count == 2)
+            {
+                var marker = StairMarker(PackedBound(packed, 0), PackedBound(packed, 1));
+                if (marker != ERelationShipBound.Empty) packed = PackBound(packed, count++, marker);
+            }
+            packedOf[around] = packed;
+            counts[around] = (byte)count;
         }
-        StoreExaminedBounds(r, lane, packed, count);
+        return counts;
     }
 
     /// <summary>The bit of cell (row + dr, lane + dl) in the mask of the nine around and at a cell.</summary>
@@ -359,31 +434,79 @@ public partial class ParseDataManager
         _lastFloorBoundListStored = true;
     }
 
-    private NeighbourLink[] BuildNeighbourLinks(int rows)
+    /// <summary>
+    /// Empties the group table for a grid of <paramref name="rows"/> rows. It is padded by one never-connected
+    /// cell on each side, so the neighbour tests need no range checks.
+    /// </summary>
+    private void StartFloorGroups(int rows)
     {
-        int size = (rows + 2) * PaddedWidth;
-        if (_floorLinks.Length < size) _floorLinks = new NeighbourLink[size];
-        else Array.Clear(_floorLinks); // the border must read as never connected
-        var links = _floorLinks;
-        _floorCodeNumbers.Clear();
-        // One mask per row of the padded table (bit = padded column) of the plain floor cells.
-        if (_plainRows.Length < rows + 2) _plainRows = new uint[rows + 2];
-        else Array.Clear(_plainRows, 0, rows + 2);
-        for (int r = 0; r < rows; r++)
-        {
-            uint plain = 0;
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var link = NeighbourLinkOf(_floorCells[FloorSlot(r, lane)], _floorCodeNumbers);
-                links[LinkSlot(r, lane)] = link;
-                if (link.kind == LinkPlain) plain |= 1u << (lane - GameConstance.FirstLane + 1);
-            }
-            _plainRows[r + 1] = plain;
-        }
-        return links;
+        _floorGroups = ReusedScratch(_floorGroups, (rows + 2) * PaddedWidth);
+        _floorGroupOfCode.Clear();
+        _floorGroupOfPair.Clear();
+        _floorGroupCount = GroupPlain + 1;
+        _floorGroupsExact = true;
+        _lastGroupRecord = RelationShip.Empty;
+        _lastGroupOfRecord = GroupNone;
+        Array.Clear(_groupOfRecord);
     }
 
-    private static int LinkSlot(int r, int lane) => (r + 1) * PaddedWidth + (lane - GameConstance.FirstLane + 1);
+    /// <summary>The floor group of a filled cell.</summary>
+    private int FloorGroupOfCell(MapAttribute cell)
+    {
+        if (cell.tile is ETile.AS or ETile.ST) return GroupPlain;
+        // Cells of one code share one record, and runs of one code are the rule, so the last record's
+        // group answers most cells without a lookup.
+        return ReferenceEquals(cell.relationship, _lastGroupRecord) ? _lastGroupOfRecord : FloorGroupOfRecord(cell.relationship);
+    }
+
+    private int FloorGroupOfRecord(RelationShip record)
+    {
+        // A level has a few dozen records, so a small table by identity answers the rest.
+        ref var known = ref _groupOfRecord[RuntimeHelpers.GetHashCode(record) & (GroupOfRecordSlots - 1)];
+        int group;
+        if (ReferenceEquals(known.record, record)) group = known.group;
+        else
+        {
+            group = FloorGroupOf(record);
+            known = (record, group);
+        }
+        _lastGroupRecord = record;
+        _lastGroupOfRecord = group;
+        return group;
+    }
+
+    private int FloorGroupOf(RelationShip record)
+    {
+        string code = record.full;
+        if (code == RelationShip.None) return GroupPlain;
+        // A filled cell without any code can be neither plain floor nor a member of a group.
+        if (code.Length == 0) return GroupNone;
+        if (!RecordAgreesWithCode(record)) _floorGroupsExact = false;
+        ref int group = ref CollectionsMarshal.GetValueRefOrAddDefault(_floorGroupOfCode, code, out bool known);
+        if (known) return group;
+        sbyte pair = NeighbourPairOfGroup(code);
+        if (pair == NoNeighbourPair)
+        {
+            // Without a letter pair a code connects to its own code only.
+            group = NextFloorGroup();
+            return group;
+        }
+        ref int ofPair = ref CollectionsMarshal.GetValueRefOrAddDefault(_floorGroupOfPair, code[0] * 16 + pair, out bool pairKnown);
+        if (!pairKnown) ofPair = NextFloorGroup();
+        group = ofPair;
+        return group;
+    }
+
+    private int NextFloorGroup() => _floorGroupCount++;
+
+    private static bool RecordAgreesWithCode(RelationShip record)
+    {
+        string code = record.full;
+        return record.fistChar.Length == 1 && record.fistChar[0] == code[0]
+            && (code.Length > 1 ? record.lastChar.Length == 1 && record.lastChar[0] == code[1] : record.lastChar.Length == 0);
+    }
+
+    private static int GroupSlot(int r, int lane) => (r + 1) * PaddedWidth + (lane - GameConstance.FirstLane + 1);
 
     private static byte NeighbourKindOf(MapAttribute? cell)
     {
@@ -393,21 +516,14 @@ public partial class ParseDataManager
         return cell.relationship.full.Length == 0 ? LinkNone : LinkCoded;
     }
 
-    private static NeighbourLink NeighbourLinkOf(MapAttribute? cell, Dictionary<string, int>? codeNumbers)
+    private static NeighbourLink NeighbourLinkOf(MapAttribute? cell)
     {
         byte kind = NeighbourKindOf(cell);
-        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoNeighbourPair, -1);
+        if (kind != LinkCoded) return new NeighbourLink(kind, -1, NoNeighbourPair);
         var rel = cell!.relationship;
         int family = rel.fistChar.Length == 1 ? rel.fistChar[0] : -1;
         sbyte pair = rel.lastChar.Length == 1 ? NeighbourPairOfLetter(rel.lastChar[0]) : NoNeighbourPair;
-        int code = -1;
-        if (codeNumbers is not null)
-        {
-            ref int number = ref CollectionsMarshal.GetValueRefOrAddDefault(codeNumbers, rel.full, out bool known);
-            if (!known) number = codeNumbers.Count - 1;
-            code = number;
-        }
-        return new NeighbourLink(kind, family, pair, code);
+        return new NeighbourLink(kind, family, pair);
     }
 
     /// <summary>The letter pair of a group's second character (A/B is 0, C/D 1, … Y/Z 12), or NoNeighbourPair.</summary>

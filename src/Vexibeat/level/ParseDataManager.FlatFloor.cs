@@ -38,7 +38,7 @@ public partial class ParseDataManager
     // Pieces: per cell the first and last link (+1, so 0 means no list); links point into one pool.
     private int[] _pieceHead = [];
     private int[] _pieceTail = [];
-    private TileInfo[] _pieceOf = [];
+    private int[] _pieceOf = []; // the shared piece's number
     private int[] _pieceNext = [];
     private int _pieceLinks;
     // Cells in the order they got their first piece: the order the dictionary would have them in.
@@ -171,7 +171,7 @@ public partial class ParseDataManager
             int count = 0;
             for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1]) count++;
             var list = new List<TileInfo>(count);
-            for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1]) list.Add(_pieceOf[link - 1]);
+            for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1]) list.Add(_pieces[_pieceOf[link - 1]]);
             tiles.Add(FloorKeyOfSlot(slot), list);
         }
         _dicTiles = tiles;
@@ -182,6 +182,7 @@ public partial class ParseDataManager
     // ---- what the passes read and write, whichever form the tables are in ----
 
     /// <summary>The cell's bounds; a view that does not exist when the cell has no list or lies outside the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private BoundsView FloorBoundsAt(int r, int lane)
     {
         if (!IsFloorCell(r, lane)) return default;
@@ -256,11 +257,11 @@ public partial class ParseDataManager
     }
 
     /// <summary>Appends a piece to a cell of the grid; <paramref name="clearFirst"/> first throws its pieces away (the no-floor marker).</summary>
-    private void AppendFloorPiece(int r, int l, TileInfo piece, bool clearFirst)
+    private void AppendFloorPiece(int r, int l, int piece, bool clearFirst)
     {
         if (!_tilesInFlat)
         {
-            AppendPieceToDictionary(FloorKeyOf(r, l), piece, clearFirst);
+            AppendPieceToDictionary(FloorKeyOf(r, l), _pieces[piece], clearFirst);
             return;
         }
         int slot = FloorSlot(r, l);
@@ -275,7 +276,7 @@ public partial class ParseDataManager
         _pieceTail[slot] = link;
     }
 
-    private int NewPieceLink(TileInfo piece)
+    private int NewPieceLink(int piece)
     {
         if (_pieceLinks == _pieceOf.Length)
         {
@@ -293,7 +294,7 @@ public partial class ParseDataManager
     {
         int wanted = filledCells + filledCells / 2 + 16;
         if (_pieceOf.Length >= wanted) return;
-        _pieceOf = new TileInfo[wanted];
+        _pieceOf = new int[wanted];
         _pieceNext = new int[wanted];
     }
 
@@ -301,7 +302,7 @@ public partial class ParseDataManager
     private bool FlatPiecesHaveNoFloor(int slot)
     {
         for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1])
-            if (_pieceOf[link - 1].idx < 0) return true;
+            if (_pieces[_pieceOf[link - 1]].idx < 0) return true;
         return false;
     }
 
@@ -323,7 +324,7 @@ public partial class ParseDataManager
         if (!IsFloorCell(indexNode, indexBlock)) return false;
         int slot = FloorSlot(indexNode, indexBlock);
         if (_pieceHead[slot] == 0) return false;
-        for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1]) into.Add(_pieceOf[link - 1]);
+        for (int link = _pieceHead[slot]; link != 0; link = _pieceNext[link - 1]) into.Add(_pieces[_pieceOf[link - 1]]);
         return true;
     }
 
@@ -393,9 +394,17 @@ public partial class ParseDataManager
             _exists = true;
         }
 
-        public bool Exists => _exists;
+        public bool Exists
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _exists;
+        }
 
-        public int Count => _list?.Count ?? _count;
+        public int Count
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _list?.Count ?? _count;
+        }
 
         public ERelationShipBound this[int index]
         {

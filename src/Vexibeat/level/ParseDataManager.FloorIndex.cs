@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Vexibeat.Level;
 
@@ -13,6 +14,9 @@ public partial class ParseDataManager
     private int _floorRows;
     private int _floorFilledCells;
     private MapAttribute?[] _floorCells = [];
+    // Per row one bit per lane (lane - FirstLane) of the filled cells: the floor rules ask "is that cell
+    // filled" far more often than anything else about a cell, and the bits spare them a cell read.
+    private uint[] _filledLanes = [];
     private string?[] _floorKeys = [];
     private object? _floorCellsOf;
 
@@ -52,12 +56,45 @@ public partial class ParseDataManager
         // A key text depends only on its cell's place, so the texts made for one level serve the next.
         if (_floorKeys.Length < _floorRows * FloorLaneCount) Array.Resize(ref _floorKeys, _floorRows * FloorLaneCount);
         _floorFilledCells = 0;
+        _filledLanes = ReusedScratch(_filledLanes, _floorRows);
+        StartFloorGroups(rows);
     }
 
     private void FileFloorCell(int r, int lane, MapAttribute? cell)
     {
         _floorCells[FloorSlot(r, lane)] = cell;
-        if (cell is { isEmpty: false }) _floorFilledCells++;
+        int group = GroupNone;
+        if (cell is { isEmpty: false })
+        {
+            _floorFilledCells++;
+            _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
+            group = FloorGroupOfCell(cell);
+        }
+        // The group is filed while the cell is at hand: the bound pass then reads no cell at all.
+        _floorGroups[GroupSlot(r, lane)] = group;
+    }
+
+    /// <summary>
+    /// What the floor passes read instead of the cells, for a grid the grid read filed (possibly on several
+    /// threads): the filled-lane bits and every cell's floor group, numbered in walk order on this thread.
+    /// </summary>
+    private void FileFloorNumbers()
+    {
+        for (int r = 0; r < _floorRows; r++)
+        {
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            {
+                var cell = _floorCells[FloorSlot(r, lane)];
+                int group = GroupNone;
+                if (cell is { isEmpty: false })
+                {
+                    _floorFilledCells++;
+                    _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
+                    group = FloorGroupOfCell(cell);
+                }
+                _floorGroups[GroupSlot(r, lane)] = group;
+            }
+        }
     }
 
     private void FinishFloorCellIndex()
@@ -116,6 +153,7 @@ public partial class ParseDataManager
             && int.TryParse(key.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out lane);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsFloorCell(int r, int lane)
         => (uint)r < (uint)_floorRows && (uint)(lane - GameConstance.FirstLane) < FloorLaneCount;
 
@@ -163,6 +201,11 @@ public partial class ParseDataManager
         }
         return length;
     }
+
+    /// <summary>True for a filled cell of the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsFilledCell(int r, int lane)
+        => IsFloorCell(r, lane) && (_filledLanes[r] & (1u << (lane - GameConstance.FirstLane))) != 0;
 
     /// <summary>The grid cell, or null outside the grid.</summary>
     private MapAttribute? FloorCellAt(int r, int lane) => IsFloorCell(r, lane) ? _floorCells[FloorSlot(r, lane)] : null;

@@ -41,14 +41,12 @@ public partial class ParseDataManager
         {
             var reader = new GridReader();
             reader.Read(rows, 0, rowCount, cells);
-            _floorFilledCells += reader.Filled;
             if (reader.TakeShort() is { } shortCodes) lstShortRelationShip.AddRange(shortCodes);
             return;
         }
 
         var shortOfBlock = new List<ShortRelationShipCell>?[blocks];
         int nextBlock = -1;
-        int filled = 0;
         Parallel.For(0, tasks, _ =>
         {
             var reader = new GridReader();
@@ -57,9 +55,7 @@ public partial class ParseDataManager
                 reader.Read(rows, b * GridRowsPerBlock, Math.Min(rowCount, (b + 1) * GridRowsPerBlock), cells);
                 shortOfBlock[b] = reader.TakeShort();
             }
-            Interlocked.Add(ref filled, reader.Filled);
         });
-        _floorFilledCells += filled;
         foreach (var shortCodes in shortOfBlock)
             if (shortCodes is not null) lstShortRelationShip.AddRange(shortCodes);
     }
@@ -73,9 +69,6 @@ public partial class ParseDataManager
         // is the likeliest match; when the strings are one, the table is not asked at all.
         private readonly string?[] _laneCode = new string?[FloorLaneCount];
         private readonly int[] _laneEntry = new int[FloorLaneCount];
-
-        /// <summary>Filled cells read.</summary>
-        public int Filled;
 
         // Filled cells whose relationship code was too short, in walk order; null while there are none.
         private List<ShortRelationShipCell>? _short;
@@ -121,7 +114,6 @@ public partial class ParseDataManager
                     _laneCode[k] = code;
                     _laneEntry[k] = known;
                     if (defaulted) (_short ??= new()).Add(new ShortRelationShipCell(r, lane, noteId, code));
-                    if (!cell.isEmpty) Filled++;
                     cells[slot] = cell;
                 }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Vexibeat.Level.ERelationShipBound;
 
 namespace Vexibeat.Level;
@@ -23,6 +24,7 @@ public partial class ParseDataManager
     {
         EnsureFloorIndex();
         ResetLeadIndex();
+        ForgetLeadAnswers();
         if (TileTableIsEmpty)
         {
             // The usual case (every compile): the pieces go to the flat table.
@@ -37,15 +39,14 @@ public partial class ParseDataManager
         }
         for (int r = 0; r < _floorRows; r++)
         {
-            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+            // The filled lanes of the row, lowest first: the walk's order, without looking at empty cells.
+            for (uint filled = _filledLanes[r]; filled != 0; filled &= filled - 1)
             {
-                var cell = _floorCells[FloorSlot(r, lane)];
-                if (cell is null || cell.isEmpty) continue;
-
+                int lane = GameConstance.FirstLane + BitOperations.TrailingZeroCount(filled);
                 var list = FloorBoundsAt(r, lane);
                 if (!list.Exists)
                 {
-                    AppendFloorPiece(r, lane, PlainPiece(), clearFirst: false);
+                    AppendFloorPiece(r, lane, PlainPieceId(), clearFirst: false);
                     continue;
                 }
 
@@ -57,7 +58,7 @@ public partial class ParseDataManager
                     list = FloorBoundsAt(r, lane);
                 }
                 if (shape == ETileType.Round) shape = ShapeOf(list, r, lane);
-                Bound(list, r, lane, shape);
+                if (!LayEdgeShape(r, lane, shape)) Bound(list, r, lane, shape);
             }
         }
         RefreshScratchBoundList();
@@ -156,6 +157,39 @@ public partial class ParseDataManager
     /// <summary>The shape of a cell from its (marker-free) bound list; Round when the list fits no shape.</summary>
     private ETileType ShapeOf(BoundsView list, int r, int l)
     {
+        var shape = ShapeOfSides(list);
+        // The cell beside the foot of a stair is covered by the stair's end piece.
+        return shape switch
+        {
+            ETileType.Bound_Right when BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) => ETileType.None,
+            ETileType.Bound_Left when BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) => ETileType.None,
+            _ => shape,
+        };
+    }
+
+    // What the sides alone make of a list, per list of one to three entries (each below 32, five bits):
+    // worked out the first time a list is met. 0 means not yet, else the shape + 1. Filled by whichever
+    // thread gets there, always with the same value.
+    private static readonly byte[][] s_shapeOfSides = [new byte[1 << 5], new byte[1 << 10], new byte[1 << 15]];
+
+    private static ETileType ShapeOfSides(BoundsView list)
+    {
+        int count = list.Count;
+        if (count is < 1 or > 3) return ShapeOfSidesWorkedOut(list);
+        int key = 0;
+        for (int i = 0; i < count; i++)
+        {
+            uint entry = (uint)list[i];
+            if (entry >= 32) return ShapeOfSidesWorkedOut(list);
+            key = key << 5 | (int)entry;
+        }
+        ref byte known = ref s_shapeOfSides[count - 1][key];
+        if (known == 0) known = (byte)(1 + (int)ShapeOfSidesWorkedOut(list));
+        return (ETileType)(known - 1);
+    }
+
+    private static ETileType ShapeOfSidesWorkedOut(BoundsView list)
+    {
         switch (list.Count)
         {
             case 3:
@@ -193,11 +227,9 @@ public partial class ParseDataManager
                     Front_Left => ETileType.Bound_Front_Left,
                     Front_Right => ETileType.Bound_Front_Right,
                     Front_Full => ETileType.Bound_Front_Full,
-                    // The cell beside the foot of a stair is covered by the stair's end piece.
-                    Right or Right_Top or Right_Bot or Right_Full
-                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirRight_BoundRight_End) ? ETileType.None : ETileType.Bound_Right,
-                    Left or Left_Top or Left_Bot or Left_Full
-                        => BoundsContain(FloorBoundsAt(r - 1, l), Stair_DirLeft_BoundLeft_End) ? ETileType.None : ETileType.Bound_Left,
+                    // ShapeOf turns these into None beside the foot of a stair.
+                    Right or Right_Top or Right_Bot or Right_Full => ETileType.Bound_Right,
+                    Left or Left_Top or Left_Bot or Left_Full => ETileType.Bound_Left,
                     _ => ETileType.Round,
                 };
             default:
@@ -212,25 +244,28 @@ public partial class ParseDataManager
     public void Bound(List<ERelationShipBound> listBound, int indexNode, int indexBlock, ETileType tileType)
     {
         EnsureFloorIndex();
+        ForgetLeadAnswers();
         Bound(new BoundsView(listBound), indexNode, indexBlock, tileType);
     }
 
     private void Bound(BoundsView listBound, int indexNode, int indexBlock, ETileType tileType)
     {
+        if (LayEdgeShape(indexNode, indexBlock, tileType)) return;
         int r = indexNode, l = indexBlock;
         var b = listBound;
-        var cell = FloorCellAt(r, l);
-        // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily.
+        // The leading arrow matters only to a few corner rules and costs a tree lookup, so it is asked lazily,
+        // and only after the rule's neighbour tests have passed (the tests are pure, so the order is free).
+        // Even the cell itself is read only then: most cells never need it.
         bool leadKnown = false;
         ETile? lead = null;
         bool Lead43()
         {
-            if (!leadKnown) { lead = cell is null ? null : LeadTileOf(cell); leadKnown = true; }
+            if (!leadKnown) { lead = FloorCellAt(r, l) is { } cell ? LeadTileInRow(cell) : null; leadKnown = true; }
             return lead is ETile.A4 or ETile.A3;
         }
         bool Lead65()
         {
-            if (!leadKnown) { lead = cell is null ? null : LeadTileOf(cell); leadKnown = true; }
+            if (!leadKnown) { lead = FloorCellAt(r, l) is { } cell ? LeadTileInRow(cell) : null; leadKnown = true; }
             return lead is ETile.A6 or ETile.A5;
         }
         bool RightPattern() => !IsFilledCell(r, l + 1) && IsFilledCell(r, l + 3) && !IsFilledCell(r, l + 2);
@@ -241,38 +276,6 @@ public partial class ParseDataManager
 
         switch (tileType)
         {
-            case ETileType.Bound_Left:
-                if (BoundsAre(L(-1, +1), Front_Right, Back, Left) && BoundsAre(L(+1, +1), Front, Back_Right, Left))
-                {
-                    P(44, 0f, 0.5f, 90f);
-                    C(-1, 0); C(-1, +1); C(+1, 0); C(+1, +1);
-                }
-                else P(2, 0f, 0f, 180f);
-                break;
-
-            case ETileType.Bound_Right:
-                if (BoundsAre(L(-1, -1), Front_Left, Back, Right) && BoundsAre(L(+1, -1), Front, Back_Left, Right))
-                {
-                    P(44, 0f, -0.5f, 270f);
-                    C(-1, 0); C(-1, -1); C(+1, 0); C(+1, -1);
-                }
-                else P(2, 0f, 0f, 0f);
-                break;
-
-            case ETileType.Bound_Front:
-                P(2, 0f, 0f, 270f, dark: true);
-                break;
-
-            case ETileType.Bound_Front_Right:
-                P(2, 0f, 0f, 270f, dark: true);
-                P(55, 0.5f, -0.5f, 270f);
-                break;
-
-            case ETileType.Bound_Front_Left:
-                P(2, 0f, 0f, 270f, dark: true);
-                P(55, 0.5f, 0.5f, 0f);
-                break;
-
             case ETileType.Bound_Front_Full:
                 if (BoundsAre(L(+1, +1), Right_Bot) && BoundsAre(L(+1, -1), Left_Bot))
                 {
@@ -290,20 +293,6 @@ public partial class ParseDataManager
                     P(6, 0.5f, 1f, 0f);
                     P(13, 0f, -0.5f, 270f);
                 }
-                break;
-
-            case ETileType.Bound_Back:
-                P(2, 0f, 0f, 90f);
-                break;
-
-            case ETileType.Bound_Back_Right:
-                P(2, 0f, 0f, 90f);
-                P(55, -0.5f, -0.5f, 180f);
-                break;
-
-            case ETileType.Bound_Back_Left:
-                P(2, 0f, 0f, 90f);
-                P(55, -0.5f, 0.5f, 90f);
                 break;
 
             case ETileType.Bound_Back_Full:
@@ -325,10 +314,6 @@ public partial class ParseDataManager
                 }
                 break;
 
-            case ETileType.Bound_LeftRight:
-                P(1, 0f, 0f, 0f);
-                break;
-
             case ETileType.Bound_TopBot:
                 P(1, 0f, 0f, 90f);
                 if (BoundsAre(b, Front, Back_Left)) P(55, -0.5f, 0.5f, 90f);
@@ -339,10 +324,6 @@ public partial class ParseDataManager
                 else if (BoundsAre(b, Front_Right, Back_Right)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, -0.5f, 180f); }
                 else if (BoundsAre(b, Front_Left, Back_Right)) { P(55, 0.5f, 0.5f, 0f); P(56, -0.5f, -0.5f, 180f); }
                 else if (BoundsAre(b, Front_Right, Back_Left)) { P(55, 0.5f, -0.5f, 270f); P(56, -0.5f, 0.5f, 90f); }
-                break;
-
-            case ETileType.Round:
-                P(3, 0f, 0f, 0f);
                 break;
 
             case ETileType.Round_Left_Bot:
@@ -356,12 +337,12 @@ public partial class ParseDataManager
                     P(27, -0.5f, -0.5f, 0f);
                     C(0, -1); C(-1, -1);
                 }
-                else if (Lead43() && RightPattern())
+                else if (RightPattern() && Lead43())
                 {
                     if (BoundsStartWith(b, Back_Right, Left)) P(55, -0.5f, -0.5f, 180f);
                     P(25, 0.5f, -0.5f, 270f);
                 }
-                else if (Lead65() && IsFilledCell(r, l + 1))
+                else if (IsFilledCell(r, l + 1) && Lead65())
                     P(25, 0.5f, -0.5f, 270f);
                 else
                 {
@@ -385,12 +366,12 @@ public partial class ParseDataManager
                 {
                     // The stair's foot piece already covers this corner.
                 }
-                else if (Lead43() && RightPattern() && !SameCode(r, l + 3, r + 1, l + 2))
+                else if (RightPattern() && !SameCode(r, l + 3, r + 1, l + 2) && Lead43())
                 {
                     if (BoundsStartWith(b, Front_Right, Left)) P(55, 0.5f, -0.5f, 270f);
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 }
-                else if (Lead65() && IsFilledCell(r, l + 1))
+                else if (IsFilledCell(r, l + 1) && Lead65())
                     P(25, -0.5f, -0.5f, 0f, dark: true);
                 else
                 {
@@ -410,9 +391,9 @@ public partial class ParseDataManager
                     P(28, -0.5f, 0.5f, 180f);
                     C(0, +1); C(-1, +1);
                 }
-                else if (Lead43() && IsFilledCell(r, l - 1))
+                else if (IsFilledCell(r, l - 1) && Lead43())
                     P(25, 0.5f, 0.5f, 180f);
-                else if (Lead65() && LeftPattern() && !SameCode(r, l - 3, r - 1, l - 2))
+                else if (LeftPattern() && !SameCode(r, l - 3, r - 1, l - 2) && Lead65())
                 {
                     if (BoundsStartWith(b, Back_Left, Right)) P(55, -0.5f, 0.5f, 90f);
                     P(25, 0.5f, 0.5f, 180f);
@@ -439,9 +420,9 @@ public partial class ParseDataManager
                 {
                     // The stair's foot piece already covers this corner.
                 }
-                else if (Lead43() && IsFilledCell(r, l - 1))
+                else if (IsFilledCell(r, l - 1) && Lead43())
                     P(25, -0.5f, 0.5f, 90f, dark: true);
-                else if (Lead65() && LeftPattern())
+                else if (LeftPattern() && Lead65())
                 {
                     if (BoundsStartWith(b, Front_Left, Right)) P(55, 0.5f, 0.5f, 0f);
                     P(25, -0.5f, 0.5f, 90f, dark: true);
@@ -454,14 +435,14 @@ public partial class ParseDataManager
                 break;
 
             case ETileType.Round_Bot:
-                if (Lead43() && RightPattern()) P(43, 0f, 0f, 90f);
-                else if (Lead65() && LeftPattern()) P(24, 0f, 0f, 270f);
+                if (RightPattern() && Lead43()) P(43, 0f, 0f, 90f);
+                else if (LeftPattern() && Lead65()) P(24, 0f, 0f, 270f);
                 else P(5, 0f, 0f, 90f);
                 break;
 
             case ETileType.Round_Top:
-                if (Lead43() && RightPattern()) P(24, 0f, 0f, 90f, dark: true);
-                else if (Lead65() && LeftPattern()) P(43, 0f, 0f, 270f, dark: true);
+                if (RightPattern() && Lead43()) P(24, 0f, 0f, 90f, dark: true);
+                else if (LeftPattern() && Lead65()) P(43, 0f, 0f, 270f, dark: true);
                 else P(5, 0f, 0f, 270f, dark: true);
                 break;
 
@@ -473,7 +454,7 @@ public partial class ParseDataManager
                 }
                 else if (BoundsAre(b, Front, Back, Left))
                 {
-                    if (Lead43() && RightPattern()) P(1, 0f, 0f, 90f);
+                    if (RightPattern() && Lead43()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 180f);
                 }
                 else if (BoundsAre(b, Front_Right, Back, Left))
@@ -506,7 +487,7 @@ public partial class ParseDataManager
                 {
                     // Also where the side run beside the corner has no bound list ahead of it: with no
                     // big corner piece to lay, the corner keeps its own rounded piece.
-                    if (Lead43() && RightPattern()) P(1, 0f, 0f, 90f);
+                    if (RightPattern() && Lead43()) P(1, 0f, 0f, 90f);
                     P(5, 0f, 0f, 180f);
                 }
                 break;
@@ -519,7 +500,7 @@ public partial class ParseDataManager
                 }
                 else if (BoundsAre(b, Front, Back, Right))
                 {
-                    if (Lead65() && LeftPattern()) P(1, 0f, 0f, 90f);
+                    if (LeftPattern() && Lead65()) P(1, 0f, 0f, 90f);
                     else P(5, 0f, 0f, 0f);
                 }
                 else if (BoundsAre(b, Front_Left, Back, Right))
@@ -545,7 +526,7 @@ public partial class ParseDataManager
                 }
                 else
                 {
-                    if (Lead65() && LeftPattern()) P(1, 0f, 0f, 90f);
+                    if (LeftPattern() && Lead65()) P(1, 0f, 0f, 90f);
                     P(5, 0f, 0f, 0f);
                 }
                 break;
@@ -732,6 +713,96 @@ public partial class ParseDataManager
         }
     }
 
+    // The leading arrow depends only on the cell's row and its code (its record), and a row's corners of
+    // one code ask one after the other; the last few answers of the pass are kept. Cleared at the start of
+    // every floor pass, as the trees may have changed in between.
+    private const int LeadAnswersKept = 4;
+    private readonly (RelationShip? record, int row, ETile? lead)[] _leadAnswers = new (RelationShip?, int, ETile?)[LeadAnswersKept];
+    private int _nextLeadAnswer;
+
+    private void ForgetLeadAnswers()
+    {
+        Array.Clear(_leadAnswers);
+        _nextLeadAnswer = 0;
+    }
+
+    private ETile? LeadTileInRow(MapAttribute cell)
+    {
+        var record = cell.relationship;
+        int row = cell.indexNode;
+        foreach (var known in _leadAnswers)
+            if (ReferenceEquals(known.record, record) && known.row == row) return known.lead;
+        var lead = LeadTileOf(cell);
+        _leadAnswers[_nextLeadAnswer] = (record, row, lead);
+        _nextLeadAnswer = (_nextLeadAnswer + 1) % LeadAnswersKept;
+        return lead;
+    }
+
+    /// <summary>
+    /// The shapes whose rules look at no more than the two cells beside an edge: the side edges, the front
+    /// and back edges with their notches, the strip between two sides and the lone round cell. In a dense
+    /// level they are two thirds of the cells with bounds, so they are laid here, without the set-up of the
+    /// big rule switch; false for any other shape.
+    /// </summary>
+    private bool LayEdgeShape(int r, int l, ETileType tileType)
+    {
+        switch (tileType)
+        {
+            case ETileType.Bound_Left: LeftEdge(r, l); return true;
+            case ETileType.Bound_Right: RightEdge(r, l); return true;
+            case ETileType.Bound_Front:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                return true;
+            case ETileType.Bound_Front_Right:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                LayPiece(r, l, 55, 0.5f, -0.5f, 270f);
+                return true;
+            case ETileType.Bound_Front_Left:
+                LayPiece(r, l, 2, 0f, 0f, 270f, dark: true);
+                LayPiece(r, l, 55, 0.5f, 0.5f, 0f);
+                return true;
+            case ETileType.Bound_Back:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                return true;
+            case ETileType.Bound_Back_Right:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                LayPiece(r, l, 55, -0.5f, -0.5f, 180f);
+                return true;
+            case ETileType.Bound_Back_Left:
+                LayPiece(r, l, 2, 0f, 0f, 90f);
+                LayPiece(r, l, 55, -0.5f, 0.5f, 90f);
+                return true;
+            case ETileType.Bound_LeftRight:
+                LayPiece(r, l, 1, 0f, 0f, 0f);
+                return true;
+            case ETileType.Round:
+                LayPiece(r, l, 3, 0f, 0f, 0f);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void LeftEdge(int r, int l)
+    {
+        if (BoundsAre(FloorBoundsAt(r - 1, l + 1), Front_Right, Back, Left) && BoundsAre(FloorBoundsAt(r + 1, l + 1), Front, Back_Right, Left))
+        {
+            LayPiece(r, l, 44, 0f, 0.5f, 90f);
+            ClearFloor(r - 1, l); ClearFloor(r - 1, l + 1); ClearFloor(r + 1, l); ClearFloor(r + 1, l + 1);
+        }
+        else LayPiece(r, l, 2, 0f, 0f, 180f);
+    }
+
+    private void RightEdge(int r, int l)
+    {
+        if (BoundsAre(FloorBoundsAt(r - 1, l - 1), Front_Left, Back, Right) && BoundsAre(FloorBoundsAt(r + 1, l - 1), Front, Back_Left, Right))
+        {
+            LayPiece(r, l, 44, 0f, -0.5f, 270f);
+            ClearFloor(r - 1, l); ClearFloor(r - 1, l - 1); ClearFloor(r + 1, l); ClearFloor(r + 1, l - 1);
+        }
+        else LayPiece(r, l, 2, 0f, 0f, 0f);
+    }
+
     /// <summary>
     /// Appends a piece to a cell. A piece meant for a cell beyond the grid's edge is dropped: there is no
     /// cell there to carry it.
@@ -739,17 +810,15 @@ public partial class ParseDataManager
     private void LayPiece(int r, int l, int n, float x, float y, float rz, bool dark = false, float z = PieceZ)
     {
         if (!IsFloorCell(r, l)) return;
-        AppendFloorPiece(r, l, LaidPiece(n, x, y, z, rz, dark), clearFirst: n < 0);
+        AppendFloorPiece(r, l, LaidPieceId(n, x, y, z, rz, dark), clearFirst: n < 0);
     }
 
     /// <summary>Takes the floor away from a cell a bigger piece covers; nothing to do beyond the grid's edge.</summary>
     private void ClearFloor(int r, int l)
     {
         if (!IsFloorCell(r, l)) return;
-        AppendFloorPiece(r, l, NoFloorPiece(), clearFirst: true);
+        AppendFloorPiece(r, l, NoFloorPieceId(), clearFirst: true);
     }
-
-    private bool IsFilledCell(int r, int l) => FloorCellAt(r, l) is { isEmpty: false };
 
     private bool IsNonJumpGridCell(int r, int l) => FloorCellAt(r, l) is { } cell && !Zorvek.Utils.Utils.IsJumpTile(cell.tile);
 
@@ -757,21 +826,27 @@ public partial class ParseDataManager
     private bool SameCode(int r1, int l1, int r2, int l2)
         => FloorCellAt(r1, l1) is { } a && FloorCellAt(r2, l2) is { } b && a.relationship.full == b.relationship.full;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a)
         => list.Count == 1 && list[0] == a;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b)
         => list.Count == 2 && list[0] == a && list[1] == b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsAre(BoundsView list, ERelationShipBound a, ERelationShipBound b, ERelationShipBound c)
         => list.Count == 3 && list[0] == a && list[1] == b && list[2] == c;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundsStartWith(BoundsView list, ERelationShipBound a, ERelationShipBound b)
         => list.Count >= 2 && list[0] == a && list[1] == b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool ThirdBoundIs(BoundsView list, ERelationShipBound v)
         => list.Count == 3 && list[2] == v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool BoundCountIs(BoundsView list, int count) => list.Exists && list.Count == count;
 
     private static bool BoundsContain(BoundsView list, ERelationShipBound v) => list.Contains(v);

@@ -139,6 +139,7 @@ public partial class ParseDataManager : Behaviour
 
     private void ParsePassesInOrder()
     {
+        FileFloorNumbers();
         ParseTiles();
         PassTimer("bounds");
         ParseRelationShip();
@@ -165,6 +166,8 @@ public partial class ParseDataManager : Behaviour
     private void ParsePassesSideBySide()
     {
         var relationships = Beside(ParseRelationShip);
+        // The floor passes' numbers are only theirs to read, so they are filed on this side.
+        FileFloorNumbers();
         ParseTiles();
         PassTimer("bounds");
         Join(relationships).Release(this);

@@ -145,6 +145,20 @@ public class EdgeBoundsTests
         Assert.Equal(EBoundType.NoRelationShip, ParseDataManager.CheckIsHasNeighbor(Cell("E"), null));
     }
 
+    [Fact]
+    public void A_record_whose_family_character_is_not_its_codes_joins_by_code_one_way_and_by_family_the_other()
+    {
+        // Row 1: GA, then a cell coded GA whose record says family H, then HA. The middle cell compares its
+        // own code with its neighbours (GA yes, HA no); its neighbours compare their codes with its family
+        // and pair characters (GA by equal code, HA by family H and pair A/B), so both of them join it.
+        var compiler = Compile(0, "...", "aah", "...", "...");
+        compiler.GetBlockAtttribute(1, 1)!.relationship = new RelationShip { full = "GA", fistChar = "H", lastChar = "A" };
+        compiler.dicBounds = new();
+        compiler.dicTiles = new();
+        compiler.ParseTiles();
+        AssertCells(compiler, "1_0=Front,Back,Right; 1_1=Front,Back,Left; 1_2=Front,Back,Left", BoundsText);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(57, -3)]
