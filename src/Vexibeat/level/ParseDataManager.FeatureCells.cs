@@ -9,6 +9,9 @@ public partial class ParseDataManager
 {
     private FeatureCells? _featureCells;
 
+    /// <summary>The lists filed by the grid read's tasks, block by block, for the grid they were read into.</summary>
+    private (object grid, FeatureCells[] parts)? _featureParts;
+
     /// <summary>The cells of the current grid, filed by feature; built on first use after each parse.</summary>
     private FeatureCells Features
     {
@@ -16,6 +19,11 @@ public partial class ParseDataManager
         {
             if (_featureCells is null || !ReferenceEquals(_featureCells.grid, _gridIdentity))
             {
+                if (_featureParts is { } filed && ReferenceEquals(filed.grid, _gridIdentity))
+                {
+                    _featureParts = null;
+                    return _featureCells = FeatureCells.Join(filed.grid, filed.parts);
+                }
                 // The floor passes' flat copy of the grid, in walk order, serves here as well.
                 if (!ReferenceEquals(_floorCellsOf, _gridIdentity) || _floorRows != RowCount) BuildFloorCellIndex();
                 _featureCells = new FeatureCells(_gridIdentity, _floorCells, _floorRows * GameConstance.NumOfHorizontalLine);
@@ -114,13 +122,54 @@ public partial class ParseDataManager
             return None;
         }
 
-        public FeatureCells(object grid, MapAttribute?[] cells, int count)
+        public FeatureCells(object grid, MapAttribute?[] cells, int count) : this(grid, count / 2)
+        {
+            File(cells, 0, count);
+        }
+
+        private FeatureCells(object grid, int members)
         {
             this.grid = grid;
-            members = new List<MapAttribute>(count / 2);
+            this.members = new List<MapAttribute>(members);
+        }
+
+        /// <summary>The cells of slots [<paramref name="from"/>, <paramref name="to"/>) of the flat grid, as a part of the lists (see <see cref="Join"/>).</summary>
+        public static FeatureCells Part(MapAttribute?[] cells, int from, int to)
+        {
+            var part = new FeatureCells(cells, (to - from) / 2);
+            part.File(cells, from, to);
+            return part;
+        }
+
+        /// <summary>The lists of a grid filed in parts, the parts in walk order.</summary>
+        public static FeatureCells Join(object grid, FeatureCells[] parts)
+        {
+            int members = 0;
+            foreach (var part in parts) members += part.members.Count;
+            var all = new FeatureCells(grid, members);
+            foreach (var part in parts)
+            {
+                all.singles.AddRange(part.singles);
+                all.members.AddRange(part.members);
+                all.triggers.AddRange(part.triggers);
+                all.misgrouped.AddRange(part.misgrouped);
+                all.passiveArrows.AddRange(part.passiveArrows);
+                all.jumps.AddRange(part.jumps);
+                all.walls.AddRange(part.walls);
+                all.strikingHammers.AddRange(part.strikingHammers);
+                all.swingingHammers.AddRange(part.swingingHammers);
+                all.lasers.AddRange(part.lasers);
+                all.portalSides.AddRange(part.portalSides);
+                all.portals.AddRange(part.portals);
+            }
+            return all;
+        }
+
+        private void File(MapAttribute?[] cells, int from, int to)
+        {
             RelationShip? lastCode = null;
             bool single = false, pairDigit = false;
-            for (int i = 0; i < count; i++)
+            for (int i = from; i < to; i++)
             {
                 var cell = cells[i];
                 if (cell is null || cell.isEmpty) continue;

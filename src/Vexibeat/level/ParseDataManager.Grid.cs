@@ -20,6 +20,9 @@ public partial class ParseDataManager
     /// </summary>
     private const int LeastRowsReadByTasks = 2048;
 
+    /// <summary>From how many rows on the grid is read by tasks (tests lower it).</summary>
+    internal int tasksReadGridFrom = LeastRowsReadByTasks;
+
     /// <summary>Tasks of the grid read at the most; more mostly wait for memory.</summary>
     private const int MostGridTasks = 8;
 
@@ -35,7 +38,7 @@ public partial class ParseDataManager
     {
         int rowCount = rows.Count;
         int blocks = (rowCount + GridRowsPerBlock - 1) / GridRowsPerBlock;
-        int tasks = rowCount < LeastRowsReadByTasks ? 1 : Math.Min(Math.Min(Environment.ProcessorCount, MostGridTasks), blocks / GridBlocksPerTask);
+        int tasks = rowCount < tasksReadGridFrom ? 1 : Math.Min(Math.Min(Environment.ProcessorCount, MostGridTasks), blocks / GridBlocksPerTask);
         var cells = _floorCells;
         if (tasks < 2)
         {
@@ -46,16 +49,22 @@ public partial class ParseDataManager
         }
 
         var shortOfBlock = new List<ShortRelationShipCell>?[blocks];
+        // While a block's cells are fresh in its task's cache, they are filed for the feature passes too.
+        var featuresOfBlock = new FeatureCells[blocks];
         int nextBlock = -1;
         Parallel.For(0, tasks, _ =>
         {
             var reader = new GridReader();
             for (int b = Interlocked.Increment(ref nextBlock); b < blocks; b = Interlocked.Increment(ref nextBlock))
             {
-                reader.Read(rows, b * GridRowsPerBlock, Math.Min(rowCount, (b + 1) * GridRowsPerBlock), cells);
+                int to = Math.Min(rowCount, (b + 1) * GridRowsPerBlock);
+                reader.Read(rows, b * GridRowsPerBlock, to, cells);
                 shortOfBlock[b] = reader.TakeShort();
+                featuresOfBlock[b] = FeatureCells.Part(cells, FloorSlot(b * GridRowsPerBlock, GameConstance.FirstLane), FloorSlot(to, GameConstance.FirstLane));
             }
         });
+        // Joined by the first pass that asks (on the relationship side, on a long level).
+        _featureParts = (_gridIdentity, featuresOfBlock);
         foreach (var shortCodes in shortOfBlock)
             if (shortCodes is not null) lstShortRelationShip.AddRange(shortCodes);
     }

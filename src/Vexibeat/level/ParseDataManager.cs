@@ -98,6 +98,7 @@ public partial class ParseDataManager : Behaviour
         dicMutiRelationship = new();
         dicSingleRelationship = new();
         _forest = null;
+        _featureParts = null;
         dicArrowsPassive = new();
         dicJumpGroup = new();
         dicWallStatic = new();

@@ -75,15 +75,17 @@ public class CompileTableShapeTests
     }
 
     [Theory]
-    [InlineData(3, ParseDataManager.MaxRelationshipNodes)]
-    [InlineData(11, ParseDataManager.MaxRelationshipNodes)]
-    [InlineData(29, 40)]
-    public void Passes_run_side_by_side_give_what_one_thread_gives(int seed, int nodeBudget)
+    [InlineData(3, 160, ParseDataManager.MaxRelationshipNodes)]
+    [InlineData(11, 160, ParseDataManager.MaxRelationshipNodes)]
+    [InlineData(29, 160, 40)]
+    [InlineData(7, 900, ParseDataManager.MaxRelationshipNodes)]
+    public void Passes_run_side_by_side_give_what_one_thread_gives(int seed, int rows, int nodeBudget)
     {
-        // Long levels compile the relationship and feature passes on a second thread; everything they make,
-        // log and warn about must come out as from one thread, in the same order. (The small budget makes the
-        // trees stop part way, which is logged and warned about.)
-        string level = DenseTable(seed, rows: 160);
+        // Long levels are read by several tasks, which file the cells for the feature passes block by block,
+        // and compile the relationship and feature passes on a second thread; everything they make, log and
+        // warn about must come out as from one thread, in the same order. (The small budget makes the trees
+        // stop part way, which is logged and warned about.)
+        string level = DenseTable(seed, rows);
         string CompileWith(int concurrentFrom)
         {
             var logged = new List<string>();
@@ -93,6 +95,7 @@ public class CompileTableShapeTests
             GameConstance.ResetTempo();
             var compiler = new GameObject("Compiler").AddComponent<ParseDataManager>();
             compiler.concurrentPassRows = concurrentFrom;
+            compiler.tasksReadGridFrom = concurrentFrom;
             compiler.relationshipNodeBudget = nodeBudget;
             Log.MessageLogged += Listen;
             try
