@@ -99,6 +99,10 @@ public partial class ParseDataManager : Behaviour
         dicSingleRelationship = new();
         _forest = null;
         _featureParts = null;
+        // Nothing of the last level may outlive its compile here: cells still held when the collector runs in
+        // the middle of this one would be carried into the older generations.
+        _featureCells = null;
+        ResetLeadIndex();
         dicArrowsPassive = new();
         dicJumpGroup = new();
         dicWallStatic = new();
