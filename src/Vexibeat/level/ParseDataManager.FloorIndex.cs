@@ -63,15 +63,8 @@ public partial class ParseDataManager
     private void FileFloorCell(int r, int lane, MapAttribute? cell)
     {
         _floorCells[FloorSlot(r, lane)] = cell;
-        int group = GroupNone;
-        if (cell is { isEmpty: false })
-        {
-            _floorFilledCells++;
-            _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
-            group = FloorGroupOfCell(cell);
-        }
-        // The group is filed while the cell is at hand: the bound pass then reads no cell at all.
-        _floorGroups[GroupSlot(r, lane)] = group;
+        // The numbers are filed while the cell is at hand: the bound pass then reads no cell at all.
+        FileFloorNumbers(r, lane, cell);
     }
 
     /// <summary>
@@ -81,20 +74,20 @@ public partial class ParseDataManager
     private void FileFloorNumbers()
     {
         for (int r = 0; r < _floorRows; r++)
-        {
             for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
-            {
-                var cell = _floorCells[FloorSlot(r, lane)];
-                int group = GroupNone;
-                if (cell is { isEmpty: false })
-                {
-                    _floorFilledCells++;
-                    _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
-                    group = FloorGroupOfCell(cell);
-                }
-                _floorGroups[GroupSlot(r, lane)] = group;
-            }
+                FileFloorNumbers(r, lane, _floorCells[FloorSlot(r, lane)]);
+    }
+
+    private void FileFloorNumbers(int r, int lane, MapAttribute? cell)
+    {
+        int group = GroupNone;
+        if (cell is { isEmpty: false })
+        {
+            _floorFilledCells++;
+            _filledLanes[r] |= 1u << (lane - GameConstance.FirstLane);
+            group = FloorGroupOfCell(cell);
         }
+        _floorGroups[GroupSlot(r, lane)] = group;
     }
 
     private void FinishFloorCellIndex()
