@@ -171,9 +171,12 @@ public partial class ParseDataManager : Behaviour
     private void ParsePassesSideBySide()
     {
         var relationships = Beside(ParseRelationShip);
-        // The floor passes' numbers are only theirs to read, so they are filed on this side.
-        FileFloorNumbers();
-        ParseTiles();
+        WhileBeside(relationships, () =>
+        {
+            // The floor passes' numbers are only theirs to read, so they are filed on this side.
+            FileFloorNumbers();
+            ParseTiles();
+        });
         PassTimer("bounds");
         Join(relationships).Release(this);
         PassTimer("relationships (rest)");
@@ -189,7 +192,7 @@ public partial class ParseDataManager : Behaviour
             ParsePortalSideSetup();
             ParsePortalPOSetup();
         });
-        ParseTilesGameobject();
+        WhileBeside(features, ParseTilesGameobject);
         PassTimer("pieces");
         var featureReports = Join(features);
         // Which jump cells lost their floor is known once the pieces are laid; it is reported with the jump groups.
@@ -214,6 +217,30 @@ public partial class ParseDataManager : Behaviour
             }
         });
         return (task, reports);
+    }
+
+    /// <summary>
+    /// Runs this side's passes; should one of them fail, the side passes are let finish before the failure
+    /// goes on, so nothing is still writing to this compiler's tables when its caller sees it.
+    /// </summary>
+    private static void WhileBeside((Task task, HeldReports reports) side, Action passes)
+    {
+        try
+        {
+            passes();
+        }
+        catch
+        {
+            try
+            {
+                side.task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // This side's failure is the one reported.
+            }
+            throw;
+        }
     }
 
     private static HeldReports Join((Task task, HeldReports reports) side)
