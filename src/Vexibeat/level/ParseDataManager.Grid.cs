@@ -133,8 +133,7 @@ public partial class ParseDataManager
     /// Distinct cell codes, numbered in the order first met, with what the grammar read from each. The hash
     /// is taken over the characters, so a code that arrives as a fresh string (the table reader shares one
     /// string per code only for the first few thousand codes) finds its entry in the same single look-up.
-    /// A code's entry holds the read parts themselves rather than its first cell, so a later cell is made
-    /// from the one entry the look-up lands on.
+    /// A code's entry keeps its first cell; later cells of the code are copies of it at their own place.
     /// </summary>
     private sealed class CellCodes
     {
@@ -148,13 +147,8 @@ public partial class ParseDataManager
         private struct Entry
         {
             public string Code;
-            public RelationShip RelationShip;
-            public ETile Tile;
-            public EStatus Status;
-            public EMovement Movement;
-            public ERange Range;
-            public EAcceleration Acceleration;
-            public bool IsEmpty;
+            /// <summary>The first cell of the code, as the grammar read it: later cells copy what it holds.</summary>
+            public MapAttribute First;
             public bool Defaulted;
         }
 
@@ -189,20 +183,7 @@ public partial class ParseDataManager
         {
             ref var e = ref _entries[entry];
             defaulted = e.Defaulted;
-            return new MapAttribute
-            {
-                isEmpty = e.IsEmpty,
-                indexNode = indexNode,
-                nodeNUmber = nodeNumber,
-                indexOfBlock = lane,
-                tile = e.Tile,
-                status = e.Status,
-                movement = e.Movement,
-                range = e.Range,
-                acceleration = e.Acceleration,
-                // Cells of one code share its relationship record; nothing writes to a parsed relationship.
-                relationship = e.RelationShip,
-            };
+            return MapCellGrammar.Copy(e.First, indexNode, nodeNumber, lane);
         }
 
         /// <summary>Files a code that <see cref="IndexOf"/> has just not found, as read into <paramref name="cell"/>; returns its number.</summary>
@@ -210,18 +191,7 @@ public partial class ParseDataManager
         {
             int entry = _count++;
             if (entry == _entries.Length) Array.Resize(ref _entries, entry * 2);
-            _entries[entry] = new Entry
-            {
-                Code = code,
-                RelationShip = cell.relationship,
-                Tile = cell.tile,
-                Status = cell.status,
-                Movement = cell.movement,
-                Range = cell.range,
-                Acceleration = cell.acceleration,
-                IsEmpty = cell.isEmpty,
-                Defaulted = defaulted,
-            };
+            _entries[entry] = new Entry { Code = code, First = cell, Defaulted = defaulted };
             if (_count * 2 > _slots.Length)
             {
                 var larger = new Slot[_slots.Length * 2];
