@@ -15,6 +15,8 @@ public sealed class CommandLine
     /// <summary>The song the play scene loads (a catalogue ID, "Test" or "Test2"); null: the tutorial.</summary>
     public string? SongId { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>Where the play trace goes (one JSON object per line per play event); null: no trace.</summary>
+    public string? TracePath { get; private set; }
 
     public const string Usage = """
         Usage: Vexibeat [options]
@@ -28,6 +30,8 @@ public sealed class CommandLine
           --autoplay            the bot plays; in the window a demo that restarts like a player,
                                 with --headless it plays to the end as fast as it can, prints one
                                 summary line and exits 0 on the win, 1 on a death
+          --trace FILE          write the play trace to FILE: one JSON object per line for
+                                every play event (rows, jumps, moves, deaths, the win)
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --help                show this help
@@ -60,6 +64,10 @@ public sealed class CommandLine
                 case "--song":
                     cl.SongId = Value();
                     if (cl.SongId is null) { error = "--song needs a song ID, e.g. --song UP00SI00_S (or Test, Test2)"; return null; }
+                    break;
+                case "--trace":
+                    cl.TracePath = Value();
+                    if (cl.TracePath is null) { error = "--trace needs a file name, e.g. --trace play.jsonl"; return null; }
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();

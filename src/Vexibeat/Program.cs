@@ -38,6 +38,15 @@ public static class Program
 
         try
         {
+            if (cl.TracePath is not null)
+            {
+                try { Vexibeat.Track.PlayTrace.Open(cl.TracePath); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"--trace: the file {cl.TracePath} cannot be written: {ex.Message}");
+                    return 2;
+                }
+            }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
             if (!CheckSong(songId)) return 2;
             if (cl.Headless && cl.Autoplay) return RunHeadlessAutoplay(cl, songId);
@@ -45,6 +54,7 @@ public static class Program
         }
         finally
         {
+            Vexibeat.Track.PlayTrace.Close();
             Services.Desktop.DesktopServices.Shutdown();
             StoredSettings.Save();
             Log.CloseFile();

@@ -52,6 +52,7 @@ public partial class PlayerController
         if (node is null) return;
         currNode = node;
         currIndexNode = node.Index;
+        if (PlayTrace.IsOn) PlayTrace.Write("row", node.Index);
         DelegateCallback.RaisePlayerEnterNode(node.Index, node.NodeNumber);
         LeavePortalAtExitRow();
         EffectControll(node.Effect);
@@ -135,6 +136,7 @@ public partial class PlayerController
             .OnComplete(() => PlayHooks.Dialogs.ShowResultDialog(new ResultData(true, "win", true)));
         _ = flight;
         mPlayerState = PlayerState.Win;
+        if (PlayTrace.IsOn) PlayTrace.Write("win", currNode?.Index, null, ("stars", Run.StarCount));
         Run.SaveDataPlayerWin();
         if (mSkin is not null)
         {
@@ -164,25 +166,34 @@ public partial class PlayerController
     {
         if (mPlayerState is PlayerState.PrepareDie or PlayerState.Dead or PlayerState.PrepareWin or PlayerState.Win) return;
         if (PlayHooks.Dialogs.IsSceneLoading) return;
-        BeginDeath();
+        BeginDeath(FallCause);
         var p = Transform.Position;
         Transform.DoMove(new Vector3(resumePosX + GameConstance.SizeOfPlatform * 0.5f, FallDepth, p.Z), FallSeconds)
             .OnComplete(StopRolling);
     }
 
-    /// <summary>A barrier or a hammer hit the ball: it vanishes where it is (the caller shows the hit).</summary>
-    public void HandlePlayerHitBarrierPrepareDie()
+    /// <summary>What a fall off the track is called in the trace and the run's summary.</summary>
+    public const string FallCause = "fall";
+
+    /// <summary>How the last run of this ball ended in death ("fall" or the kind of barrier); null while it lives.</summary>
+    public string? DeathCause { get; private set; }
+
+    /// <summary>A barrier or a hammer hit the ball: it vanishes where it is (the caller shows the hit).
+    /// <paramref name="cause"/> names what killed it, for the trace and the run's summary.</summary>
+    public void HandlePlayerHitBarrierPrepareDie(string cause = "barrier")
     {
         if (Run.isGod || mPlayerState is PlayerState.PrepareDie or PlayerState.Dead) return;
-        BeginDeath();
+        BeginDeath(cause);
         StopRolling();
         skinRoot?.GameObject.SetActive(false);
         glowFake?.SetActive(false);
     }
 
     /// <summary>What both deaths share: the state, the analytics, the music fading out, the world freezing, the camera moving on.</summary>
-    private void BeginDeath()
+    private void BeginDeath(string cause)
     {
+        DeathCause = cause;
+        if (PlayTrace.IsOn) PlayTrace.Write("death", currNode?.Index, null, ("cause", cause));
         RecordPlayerController2.Instance.SaveRecordFile();
         mPlayerState = PlayerState.PrepareDie;
         var run = Run;

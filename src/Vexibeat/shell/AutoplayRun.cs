@@ -130,7 +130,12 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap.</summary>
     public string Summary(string songId, int rows)
     {
-        string result = Won switch { true => "win", false => "death", null => "unfinished" };
+        string result = Won switch
+        {
+            true => "win",
+            false => _player?.DeathCause is { } cause ? $"death ({cause}, row {LastRow})" : "death",
+            null => "unfinished",
+        };
         string gap = double.IsNaN(MaxSongGapSeconds) ? "n/a (no song)" : (MaxSongGapSeconds * 1000).ToString("0.00", CultureInfo.InvariantCulture) + " ms";
         return string.Create(CultureInfo.InvariantCulture,
             $"song {songId}, rows {LastRow + 1}/{rows}, result {result}, stars {Stars}, largest song/ball gap {gap}");
