@@ -100,10 +100,12 @@ public static class RaylibHost
             _wasMinimized = RL.IsWindowMinimized();
             _wasFocused = RL.IsWindowFocused();
             var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             double last = 0;
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
+                long ticks = Stopwatch.GetTimestamp();
+                double now = Stopwatch.GetElapsedTime(start, ticks).TotalSeconds;
                 if (_options.QuitAfterSeconds > 0 && now >= _options.QuitAfterSeconds) break;
                 float dt = (float)(now - last);
                 last = now;
@@ -114,6 +116,7 @@ public static class RaylibHost
                 _renderer.UpdateViewport();
                 SampleInput();
                 _options.BeforeFrame?.Invoke(World.Current.Input, dt);
+                World.Current.Clock.FrameTimestamp = ticks;
                 _audio.Update(dt);
 
                 RL.BeginDrawing();

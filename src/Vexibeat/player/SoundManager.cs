@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vexibeat.Engine;
@@ -141,51 +142,75 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     // ---- playing ----------------------------------------------------------------------------------
 
     /// <summary>Plays the loaded song from its start at <see cref="maxvolumeBGM"/>, fading in over 2 s when asked.</summary>
-    public void PlaySong(bool isFadeIn, bool isLoop)
-    {
-        if (songClip is null) return;
-        currAudio = MusicPlayer.Current.Play(songClip, maxvolumeBGM, isLoop, isFadeIn ? SongFadeInSeconds : 0f,
-            fadeOutSeconds: 0f, keepAcrossScenes: false);
-        if (HasSource) currAudio.Mute = isMuteMusic;
-        FollowSongInPlayScene();
-    }
+    public void PlaySong(bool isFadeIn, bool isLoop) => StartSong(0, isFadeIn, isLoop);
 
-    /// <summary>Plays the loaded song after <paramref name="delay"/> seconds of game time, from its start.</summary>
-    public void PlaySong(float delay, bool isFadeIn) => PlayLater(delay, () => PlaySong(isFadeIn, false));
+    /// <summary>
+    /// Plays the loaded song from its start so that its first sample is heard <paramref name="delay"/> seconds
+    /// of game time after the last physics step, where the ball that was just set rolling starts from.
+    /// </summary>
+    public void PlaySong(float delay, bool isFadeIn) => PlayLater(delay, 0f, isFadeIn);
 
-    /// <summary>Plays the loaded song from <paramref name="time"/> seconds.</summary>
+    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, lined up with the physics steps as the ball starts from them.</summary>
     public void PlaySongAtTime(float time, bool isFadeIn)
     {
         Log.Info("PlaySongAtTime: " + time.ToString(CultureInfo.InvariantCulture));
         PlayFrom(time, isFadeIn);
     }
 
-    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, heard <paramref name="delay"/> seconds of game time after the last physics step.</summary>
     public void PlaySongAtTime(float time, float delay, bool isFadeIn)
     {
         Log.Info("PlaySongAtTime: " + time.ToString(CultureInfo.InvariantCulture));
-        PlayLater(delay, () => PlayFrom(time, isFadeIn));
+        PlayLater(delay, time, isFadeIn);
     }
 
     private void PlayFrom(float time, bool isFadeIn)
     {
-        // Without a clip PlaySong leaves the handle as it was; that track is not the one to move.
+        // Without a clip the handle stays as it was; that track is not the one to move.
         if (songClip is null) return;
-        PlaySong(isFadeIn, false);
-        if (!HasSource) return;
-        currAudio.Pause();
-        currAudio.Position = time;
-        currAudio.Resume();
-        // The clock starts from the new position, so the seek costs the game no frame.
+        // The frame's game time is ahead of the last physics step, where the ball starts from: the song is
+        // that much further on now, so the ball meets every row on the beat whatever the step's phase.
+        var clock = World.Current.Clock;
+        StartSong(time + (clock.ScaledTime - PhysicsTime(clock)), isFadeIn, false);
+    }
+
+    /// <summary>Starts the loaded song so that position <paramref name="at"/> is heard at this frame's time (negative: after that much silence).</summary>
+    private void StartSong(double at, bool isFadeIn, bool isLoop)
+    {
+        if (songClip is null) return;
+        currAudio = MusicPlayer.Current.Play(songClip, maxvolumeBGM, isLoop, isFadeIn ? SongFadeInSeconds : 0f,
+            startSeconds: at, fadeOutSeconds: 0f, keepAcrossScenes: false);
+        if (HasSource) currAudio.Mute = isMuteMusic;
+        // The clock starts from the song's position now, so the start costs the game no frame.
         FollowSongInPlayScene();
     }
 
-    private void PlayLater(float delay, Action play)
+    private void PlayLater(float delay, float time, bool isFadeIn)
     {
         _pendingPlays.RemoveAll(p => !p.Routine.IsRunning);
-        var routine = FrameTasks.Run(GameObjectUtils._DoActionDelayTime(delay, play));
+        var clock = World.Current.Clock;
+        double due = PhysicsTime(clock) + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+        var routine = FrameTasks.Run(PlayWhenDue(due, time, isFadeIn));
         if (routine.IsRunning) _pendingPlays.Add((routine, World.Current.Scenes.Active));
     }
+
+    // Waits on game time (a frozen game holds a song that has not started), then starts the song a little
+    // before it is due, with the silence up to its due time in front: the song's first sample is heard at
+    // the due moment to the sample, not at whichever frame happens to end after it, so the ball meets the
+    // rows on the same beat phase in every run, at any frame rate.
+    private IEnumerator PlayWhenDue(double due, float time, bool isFadeIn)
+    {
+        while (World.Current.Clock.ScaledTime + StartLead() < due) yield return null;
+        StartSong(time + (World.Current.Clock.ScaledTime - due), isFadeIn, false);
+    }
+
+    /// <summary>How early a due song is started (with silence before it): two frames, at least 50 ms.</summary>
+    private static double StartLead() => Math.Clamp(2.0 * Time.UnscaledDeltaTime, MinStartLead, MaxStartLead);
+
+    public const double MinStartLead = 0.05, MaxStartLead = 0.5;
+
+    // Where the physics steps stand: during a step its own time, between steps the last one's.
+    private static double PhysicsTime(GameClock clock) => clock.InFixedStep ? clock.ScaledTime : clock.FixedTime;
 
     /// <summary>Remembers the song time and pauses: at once (the volume dropped at once too), or after fading down over <paramref name="time"/> seconds.</summary>
     public void PauseSong(bool isFadeOut, float time)
@@ -371,6 +396,17 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         => Math.Abs(b - a) < Math.Max(1e-6f * Math.Max(Math.Abs(a), Math.Abs(b)), float.Epsilon * 8f);
 
     // ---- the game clock ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The song position that belongs to <paramref name="gameTime"/> of this frame (a physics step's time is
+    /// behind the frame's), while the game runs on the song; null otherwise.
+    /// </summary>
+    public double? SongTimeAt(double gameTime)
+    {
+        if (_songClock is not { } clock || !HasSource || !ReferenceEquals(clock.Voice, currAudio.Voice)) return null;
+        if (!ReferenceEquals(World.Current.Clock.TimeSource, clock)) return null;
+        return clock.Time - (World.Current.Clock.FrameTime - gameTime);
+    }
 
     /// <summary>The clock the game runs on while the song plays in the play scene; null otherwise.</summary>
     public SongClock? SongClock => _songClock;
