@@ -10,8 +10,12 @@ namespace Vexibeat.Engine;
 /// </summary>
 public sealed class MixerVoice : AudioVoice
 {
-    /// <summary>How fast the position's correction from the device's own account may wear off (seconds per second).</summary>
-    private const double CorrectionDecay = 0.002;
+    /// <summary>
+    /// The device's account is read over windows of this much audio: a callback may come late (the thread was
+    /// not scheduled at once) without the sound being late, but within a window some callback is on time, so the
+    /// window's best is what is heard. A device that ran dry or keeps slower time shows within two windows.
+    /// </summary>
+    private const double CorrectionWindowSeconds = 0.25;
 
     private readonly StreamMixer _mixer;
     private readonly short[] _pcm;
@@ -34,7 +38,7 @@ public sealed class MixerVoice : AudioVoice
     private long _cursor;
     private float _gain;
     private bool _sounding;
-    private double _correction;
+    private double _correction, _windowBest, _previousWindowBest, _windowFilled;
 
     // The frame loop's own.
     private double _pausedAt, _last;
@@ -165,6 +169,8 @@ public sealed class MixerVoice : AudioVoice
             _cursor = (long)Math.Round(at * StreamMixer.SampleRate);
             _applied = schedule;
             _correction = 0;
+            _windowBest = _previousWindowBest = 0;
+            _windowFilled = 0;
             Volatile.Write(ref _snapBlocks, 0);
             // A move in the middle of the song comes in from silence rather than with a click.
             if (_cursor > 0) _gain = 0;
@@ -175,10 +181,17 @@ public sealed class MixerVoice : AudioVoice
         {
             // What the device has fallen behind the schedule: the block is heard later than the schedule says.
             double scheduled = schedule.Start + (heardAt - schedule.AtTicks) / StreamMixer.TicksPerSecond;
-            double e = _cursor / (double)StreamMixer.SampleRate - scheduled;
-            double blockSeconds = frames / (double)StreamMixer.SampleRate;
-            _correction = Math.Max(Math.Min(e, 0), _correction - CorrectionDecay * blockSeconds);
-            _correction = Math.Min(_correction, 0);
+            // Early never counts: a device cannot play a block before it was mixed.
+            double e = Math.Min(0, _cursor / (double)StreamMixer.SampleRate - scheduled);
+            _windowBest = Math.Max(_windowBest, e);
+            _windowFilled += frames / (double)StreamMixer.SampleRate;
+            if (_windowFilled >= CorrectionWindowSeconds)
+            {
+                _previousWindowBest = _windowBest;
+                _windowBest = double.NegativeInfinity;
+                _windowFilled = 0;
+            }
+            _correction = Math.Max(_previousWindowBest, _windowBest);
         }
 
         float target = _paused ? 0f : _volume;

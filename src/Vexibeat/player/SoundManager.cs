@@ -62,6 +62,8 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
 
     private readonly List<(Routine Routine, Scene Scene)> _pendingPlays = new();
     private SongClock? _songClock;
+    // The song waiting for its due moment: game time it is due at, and its position then.
+    private (double Due, float Time)? _pendingStart;
     private Tween? _uiFade;
     private SceneManager? _scenes;
 
@@ -191,7 +193,11 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         var clock = World.Current.Clock;
         double due = PhysicsTime(clock) + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
         var routine = FrameTasks.Run(PlayWhenDue(due, time, isFadeIn));
-        if (routine.IsRunning) _pendingPlays.Add((routine, World.Current.Scenes.Active));
+        if (routine.IsRunning)
+        {
+            _pendingPlays.Add((routine, World.Current.Scenes.Active));
+            _pendingStart = (due, time);
+        }
     }
 
     // Waits on game time (a frozen game holds a song that has not started), then starts the song a little
@@ -201,6 +207,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     private IEnumerator PlayWhenDue(double due, float time, bool isFadeIn)
     {
         while (World.Current.Clock.ScaledTime + StartLead() < due) yield return null;
+        _pendingStart = null;
         StartSong(time + (World.Current.Clock.ScaledTime - due), isFadeIn, false);
     }
 
@@ -403,6 +410,8 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     /// </summary>
     public double? SongTimeAt(double gameTime)
     {
+        // Before the song is due it is already scheduled: the time to its first sample, counted down.
+        if (_pendingStart is { } pending) return pending.Time + (gameTime - pending.Due);
         if (_songClock is not { } clock || !HasSource || !ReferenceEquals(clock.Voice, currAudio.Voice)) return null;
         if (!ReferenceEquals(World.Current.Clock.TimeSource, clock)) return null;
         return clock.Time - (World.Current.Clock.FrameTime - gameTime);
@@ -449,6 +458,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         foreach (var (routine, scene) in _pendingPlays)
             if (!ReferenceEquals(scene, keep)) routine.Stop();
         _pendingPlays.RemoveAll(p => !ReferenceEquals(p.Scene, keep) || !p.Routine.IsRunning);
+        if (_pendingPlays.Count == 0) _pendingStart = null;
     }
 
     // A play still waiting from the scene that was left belongs to it, as its music did (the load stopped
