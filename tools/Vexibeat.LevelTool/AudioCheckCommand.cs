@@ -20,6 +20,10 @@ public static class AudioCheckCommand
     public const double MaxRateError = 0.001;
     /// <summary>The game's song time may be off the sound by this much (median, and 95 % of rows) at most.</summary>
     public const double MaxPhaseError = 0.005;
+    /// <summary>Song seconds a check must cover by default.</summary>
+    public const double MinSongSeconds = 30;
+
+    private sealed record Death(double Wall, int Row, string Cause);
 
     public static int Record(string[] args, TextWriter output, TextWriter error)
     {
@@ -76,13 +80,35 @@ public static class AudioCheckCommand
         return bytes > 0 ? 0 : 1;
     }
 
-    public static int Check(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Renders a song's music into the cache the game will read it from, so its first play does not wait for it.</summary>
+    public static int Prepare(string[] args, TextWriter output, TextWriter error)
     {
-        string? recording = null, trace = null, songId = null, cache = null;
+        string? songId = null, cache = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--song" when i + 1 < args.Length: songId = args[++i]; break;
+                case "--cache" when i + 1 < args.Length: cache = args[++i]; break;
+                default: error.WriteLine($"render-audio: unknown or incomplete argument '{args[i]}'"); return 2;
+            }
+        }
+        if (songId is null || cache is null) { error.WriteLine("render-audio needs --song ID --cache DIR"); return 2; }
+        var render = Render(songId, cache, out string? why);
+        if (render is null) { error.WriteLine($"render-audio: {why}"); return 2; }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"song {songId}: {render.Length / 2 / (double)PlaybackCheck.Rate:0.0} s of music in {cache}"));
+        return 0;
+    }
+
+    public static int Check(string[] args, TextWriter output, TextWriter error)
+    {
+        string? recording = null, trace = null, songId = null, cache = null;
+        double minSong = MinSongSeconds;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--min-song" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0: minSong = m; i++; break;
                 case "--recording" when i + 1 < args.Length: recording = args[++i]; break;
                 case "--trace" when i + 1 < args.Length: trace = args[++i]; break;
                 case "--song" when i + 1 < args.Length: songId = args[++i]; break;
@@ -97,9 +123,9 @@ public static class AudioCheckCommand
         if (render is null) { error.WriteLine($"check-audio: {why}"); return 2; }
         var rec = ReadRaw(recording);
         var stamps = File.Exists(recording + ".stamps") ? ReadStamps(recording + ".stamps", error) : [];
-        var rows = trace is null ? [] : ReadTrace(trace, error);
+        var (rows, death) = trace is null ? ([], null) : ReadTrace(trace, error);
 
-        var r = PlaybackCheck.Analyse(rec, render, stamps, rows);
+        var r = PlaybackCheck.Analyse(rec, render, stamps, rows, death?.Wall ?? double.NaN);
         if (!r.Found) { error.WriteLine($"{recording}: the song {songId} was not found in the recording"); return 1; }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"song {songId}: found {r.SongSeconds:0.0} s of song in {r.RecordingSeconds:0.0} s of recording, starting at {r.SongStartInRecording:0.000} s ({r.Segments} pieces)"));
@@ -112,6 +138,8 @@ public static class AudioCheckCommand
             output.WriteLine(string.Create(inv, $"game song time against the sound over {r.PhaseErrors.Count} rows: median {r.Median * 1000:+0.00;-0.00} ms, p95 {r.P95 * 1000:0.00} ms, max {r.MaxAbs * 1000:0.00} ms (+: the game ahead)"));
 
         var failures = new List<string>();
+        if (death is { } d) output.WriteLine(string.Create(inv, $"the ball died at row {d.Row} ({d.Cause}); the music is judged up to there"));
+        if (r.SongSeconds < minSong) failures.Add(string.Create(inv, $"only {r.SongSeconds:0.0} s of song could be judged (at least {minSong:0} s are needed)"));
         if (r.Dropouts.Count > 0) failures.Add($"{r.Dropouts.Count} dropouts");
         if (r.Jumps.Count > 0) failures.Add($"{r.Jumps.Count} skips or stalls");
         if (!(Math.Abs(r.Rate - 1) <= MaxRateError)) failures.Add(string.Create(inv, $"playback rate {r.Rate:0.0000}"));
@@ -169,10 +197,11 @@ public static class AudioCheckCommand
         return list;
     }
 
-    private static List<PlaybackCheck.TraceRow> ReadTrace(string path, TextWriter error)
+    private static (List<PlaybackCheck.TraceRow> Rows, Death? Death) ReadTrace(string path, TextWriter error)
     {
         var rows = new List<PlaybackCheck.TraceRow>();
-        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return rows; }
+        Death? death = null;
+        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return (rows, null); }
         int line = 0;
         foreach (var text in File.ReadLines(path))
         {
@@ -181,8 +210,15 @@ public static class AudioCheckCommand
             {
                 using var doc = JsonDocument.Parse(text);
                 var root = doc.RootElement;
-                if (root.GetProperty("event").GetString() != "row") continue;
                 if (!root.TryGetProperty("wall", out var wall)) continue;
+                string? evt = root.GetProperty("event").GetString();
+                if (evt == "death" && death is null)
+                {
+                    int row = root.TryGetProperty("row", out var r) ? r.GetInt32() : -1;
+                    string cause = root.TryGetProperty("cause", out var c) ? c.GetString() ?? "" : "";
+                    death = new Death(wall.GetDouble(), row, cause);
+                }
+                if (evt != "row" || death is not null) continue;
                 rows.Add(new PlaybackCheck.TraceRow(root.GetProperty("time").GetDouble(), wall.GetDouble()));
             }
             catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
@@ -190,6 +226,6 @@ public static class AudioCheckCommand
                 error.WriteLine($"{path}: line {line}: {ex.Message}");
             }
         }
-        return rows;
+        return (rows, death);
     }
 }

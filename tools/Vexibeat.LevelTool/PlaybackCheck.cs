@@ -39,14 +39,30 @@ public sealed class PlaybackCheck
     /// <paramref name="stamps"/>: (frames received so far, Unix seconds when they arrived) while recording;
     /// <paramref name="rows"/>: the trace's events with their song time and wall time.
     /// </summary>
-    public static Result Analyse(short[] recording, short[] render, IReadOnlyList<(long Frames, double Wall)> stamps, IReadOnlyList<TraceRow> rows)
+    public static Result Analyse(short[] recording, short[] render, IReadOnlyList<(long Frames, double Wall)> stamps, IReadOnlyList<TraceRow> rows,
+        double endWall = double.NaN)
     {
         var rec = Mono(recording);
         var ren = Mono(render);
         var empty = new Result(false, double.NaN, 0, rec.Length / (double)Rate, [], [], double.NaN, double.NaN, [], 0);
         if (rec.Length < SegmentFrames * 2 || ren.Length < SegmentFrames * 2) return empty;
 
-        long coarse = CoarseLag(rec, ren);
+        // The recording's own clock against the wall: the earliest arrival of each stretch is the least delayed.
+        double wall0 = double.NaN, wallRate = double.NaN;
+        if (stamps.Count >= 2)
+        {
+            wall0 = stamps.Min(s => s.Wall - s.Frames / (double)Rate);
+            var first = stamps[0];
+            var last = stamps[^1];
+            if (last.Frames > first.Frames) wallRate = (last.Frames - first.Frames) / (double)Rate / (last.Wall - first.Wall);
+        }
+        // The music ends with the run (a death fades it out): nothing after that is judged.
+        long endFrame = rec.Length;
+        if (!double.IsNaN(endWall) && !double.IsNaN(wall0)) endFrame = Math.Clamp((long)((endWall - wall0) * Rate), 0, rec.Length);
+        Array.Resize(ref rec, (int)endFrame);
+        if (rec.Length < SegmentFrames * 2) return empty;
+
+        long coarse = StartLag(rec, ren);
         bool debug = Environment.GetEnvironmentVariable("VEXIBEAT_CHECK_DEBUG") == "1";
         if (debug) Console.Error.WriteLine($"coarse lag {coarse} ({coarse / (double)Rate:0.000} s), rec {rec.Length}, ren {ren.Length}");
         // Follow the song along the recording, piece by piece: lag = recording frame − song frame.
@@ -61,9 +77,8 @@ public sealed class PlaybackCheck
             if (debug) Console.Error.WriteLine($"at {at / (double)Rate:0.000}: lag {best} score {score:0.0000}");
             if (score < 0.95)
             {
-                // Lost it: a skip or a stall beyond the tracking window; look again over the whole song.
-                long again = CoarseLag(rec, ren, at, SegmentStepFrames * 4);
-                (best, score) = BestLag(rec, ren, at, again - EnvelopeFrames * 2, again + EnvelopeFrames * 2);
+                // Lost it: a skip or a stall beyond the tracking window; look again half a second either way.
+                (best, score) = BestLag(rec, ren, at, lag - Rate / 2, lag + Rate / 2);
                 if (score < 0.95) continue;
             }
             if (found.Count > 0 && Math.Abs(best - found[^1].Lag) > Rate / 1000)
@@ -88,15 +103,6 @@ public sealed class PlaybackCheck
 
         var dropouts = FindDropouts(rec, ren, found);
 
-        // The recording's own clock against the wall: the earliest arrival of each stretch is the least delayed.
-        double wall0 = double.NaN, wallRate = double.NaN;
-        if (stamps.Count >= 2)
-        {
-            wall0 = stamps.Min(s => s.Wall - s.Frames / (double)Rate);
-            var first = stamps[0];
-            var last = stamps[^1];
-            if (last.Frames > first.Frames) wallRate = (last.Frames - first.Frames) / (double)Rate / (last.Wall - first.Wall);
-        }
         var errors = new List<double>();
         if (!double.IsNaN(wall0))
         {
@@ -182,31 +188,51 @@ public sealed class PlaybackCheck
         return (bestLag, best);
     }
 
-    // Where the song sits in the recording, to about 10 ms: the loudness envelopes laid over each other.
-    private static long CoarseLag(float[] rec, float[] ren, long around = -1, long span = 0)
+    // Where the song sits in the recording: the loudness envelopes laid over each other give a few
+    // candidates to about 10 ms (music repeats itself, so the best of them need not be right), and the one
+    // whose samples match best wins, to the sample.
+    private static long StartLag(float[] rec, float[] ren)
     {
         var a = Envelope(rec);
         var b = Envelope(ren);
-        int lo = -b.Length + 1, hi = a.Length - 1;
-        if (around >= 0) { lo = (int)((around - span) / EnvelopeFrames) - b.Length; hi = (int)((around + span) / EnvelopeFrames); }
-        int bestLag = 0;
-        double best = double.NegativeInfinity;
-        int centre = around >= 0 ? (int)(around / EnvelopeFrames) : -1;
-        for (int l = Math.Max(lo, -b.Length + 1); l <= Math.Min(hi, a.Length - 1); l++)
+        var scores = new List<(int Lag, double Dot)>();
+        for (int l = -b.Length + 1; l <= a.Length - 1; l++)
         {
             double dot = 0;
             int k0 = Math.Max(0, -l), k1 = Math.Min(b.Length, a.Length - l);
-            if (centre >= 0) { k0 = Math.Max(k0, centre - l - 200); k1 = Math.Min(k1, centre - l + 200); }
             if (k1 - k0 < 100) continue;
             // Not normalised by the overlap: a lag that lays only a sliver of song over the recording must not win.
             for (int k = k0; k < k1; k++) dot += a[k + l] * b[k];
-            if (dot > best) { best = dot; bestLag = l; }
+            scores.Add((l, dot));
         }
-        long lag = (long)bestLag * EnvelopeFrames;
-        return lag;
+        long bestLag = 0;
+        double best = double.NegativeInfinity;
+        // Distinct peaks only: the neighbours of one peak are the same candidate.
+        var candidates = new List<int>();
+        foreach (var (l, _) in scores.OrderByDescending(x => x.Dot))
+        {
+            if (candidates.Any(c => Math.Abs(c - l) < 20)) continue;
+            candidates.Add(l);
+            if (candidates.Count == 32) break;
+        }
+        foreach (var l in candidates)
+        {
+            long lag = (long)l * EnvelopeFrames;
+            // A loud stretch of song that the recording holds under this lag.
+            for (long songAt = 0; songAt + SegmentFrames < ren.Length; songAt += SegmentStepFrames)
+            {
+                long recAt = songAt + lag;
+                if (recAt < 0 || recAt + SegmentFrames > rec.Length || IsQuiet(ren, songAt, SegmentFrames) || IsQuiet(rec, recAt, SegmentFrames)) continue;
+                var (fine, score) = BestLag(rec, ren, recAt, lag - EnvelopeFrames * 2, lag + EnvelopeFrames * 2);
+                if (score > best) { best = score; bestLag = fine; }
+                break;
+            }
+        }
+        return bestLag;
     }
 
-    // Loudness per 10 ms, its change from one block to the next (onsets line up sharply; levels do not).
+    // Loudness per 10 ms, its rise from one block to the next: onsets line up sharply, and their strength,
+    // which a logarithm would flatten, tells one beat from the next.
     private static double[] Envelope(float[] x)
     {
         int n = x.Length / EnvelopeFrames;
@@ -215,7 +241,7 @@ public sealed class PlaybackCheck
         {
             double s = 0;
             for (int k = 0; k < EnvelopeFrames; k++) { float v = x[i * EnvelopeFrames + k]; s += v * (double)v; }
-            e[i] = Math.Log10(1 + s / EnvelopeFrames);
+            e[i] = Math.Sqrt(s / EnvelopeFrames);
         }
         var d = new double[n];
         for (int i = 1; i < n; i++) d[i] = Math.Max(0, e[i] - e[i - 1]);

@@ -16,7 +16,9 @@ public static class Program
           check-image FILE.png            fail when the picture is missing, unreadable or one flat colour
           record-audio --device SOURCE -o FILE.raw --seconds N
                                           record a sound server's source (parec) with wall-clock stamps
-          check-audio --recording FILE.raw --song ID [--trace FILE] [--cache DIR]
+          render-audio --song ID --cache DIR
+                                          render a song's music into a game's render cache (DATA/cache/audio)
+          check-audio --recording FILE.raw --song ID [--trace FILE] [--cache DIR] [--min-song S]
                                           compare a recording with the song's render and the play trace:
                                           dropouts, skips, playback rate, the game's phase; exit 1 on faults
 
@@ -42,6 +44,7 @@ public static class Program
             "check-image" => ImageCheck.Run(rest),
             "record-audio" => AudioCheckCommand.Record(rest, Console.Out, Console.Error),
             "check-audio" => AudioCheckCommand.Check(rest, Console.Out, Console.Error),
+            "render-audio" => AudioCheckCommand.Prepare(rest, Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }

@@ -174,7 +174,10 @@ public sealed class SongClock : IGameTimeSource
     {
         State = SongClockState.Following;
         _moved = true;
-        if (Math.Abs(reading - Time) > SeekThreshold)
+        // Back by more than a little: the song looped (or was moved back); the game cannot follow it there.
+        // Forward it goes with the song however far, spread over the next frames, so a stalled frame never
+        // leaves the game behind what is heard for the rest of the song.
+        if (reading < Time - SeekThreshold)
         {
             Time = reading;
             Resyncs++;

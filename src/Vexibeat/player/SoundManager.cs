@@ -116,6 +116,8 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         else if (sort >= GameConstance.NumOfSongLocal) Log.Info("Audios/" + BaseName(songName));
         songClip = path.Length == 0 ? null : ResourceStore.Current.Load<AudioClip>(path);
         if (songClip is null && path.Length > 0) Log.Warning("SoundManager: no music at \"" + path + "\" for song \"" + songName + "\"");
+        // Rendered while the level is built and the player gets ready, not in the frame the song starts.
+        if (Audio.Device.IsReal) songClip?.Prefetch();
         audioCurrTime = 0f;
         // Tells the truth: the scene loader shows its load-failed message on false instead of opening a silent level.
         complete?.Invoke(songClip is not null);
