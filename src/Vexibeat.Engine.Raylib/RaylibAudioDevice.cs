@@ -68,6 +68,9 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
         _mixer.OutputLatency = latency;
         s_mixer = _mixer;
         RL.SetAudioStreamCallback(_stream, &OnAudio);
+        // A blocking collection holds the device thread too (it runs managed code): prefer the collector's
+        // low-latency mode for as long as sound plays.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         RL.PlayAudioStream(_stream);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Sound device: {StreamMixer.SampleRate} Hz stream mixed on the device thread; backend buffer {s_periodFrames} frames at {s_deviceRate} Hz, output latency {latency * 1000:0.0} ms."));

@@ -123,9 +123,9 @@ public static class AudioCheckCommand
         if (render is null) { error.WriteLine($"check-audio: {why}"); return 2; }
         var rec = ReadRaw(recording);
         var stamps = File.Exists(recording + ".stamps") ? ReadStamps(recording + ".stamps", error) : [];
-        var (rows, death) = trace is null ? ([], null) : ReadTrace(trace, error);
+        var (rows, frames, death) = trace is null ? ([], [], null) : ReadTrace(trace, error);
 
-        var r = PlaybackCheck.Analyse(rec, render, stamps, rows, death?.Wall ?? double.NaN);
+        var r = PlaybackCheck.Analyse(rec, render, stamps, rows, death?.Wall ?? double.NaN, frames);
         if (!r.Found) { error.WriteLine($"{recording}: the song {songId} was not found in the recording"); return 1; }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"song {songId}: found {r.SongSeconds:0.0} s of song in {r.RecordingSeconds:0.0} s of recording, starting at {r.SongStartInRecording:0.000} s ({r.Segments} pieces)"));
@@ -137,6 +137,11 @@ public static class AudioCheckCommand
         if (r.PhaseErrors.Count > 0)
             output.WriteLine(string.Create(inv, $"game song time against the sound over {r.PhaseErrors.Count} rows: median {r.Median * 1000:+0.00;-0.00} ms, p95 {r.P95 * 1000:0.00} ms, max {r.MaxAbs * 1000:0.00} ms (+: the game ahead)"));
 
+        if (r.PictureErrors.Count > 0)
+        {
+            var abs = r.PictureErrors.Select(Math.Abs).ToList();
+            output.WriteLine(string.Create(inv, $"picture against the sound over {r.PictureErrors.Count} frames: median {PlaybackCheck.Percentile(r.PictureErrors, 0.5) * 1000:+0.00;-0.00} ms, p95 {PlaybackCheck.Percentile(abs, 0.95) * 1000:0.00} ms, max {abs.Max() * 1000:0.00} ms (+: the picture ahead)"));
+        }
         var failures = new List<string>();
         if (death is { } d) output.WriteLine(string.Create(inv, $"the ball died at row {d.Row} ({d.Cause}); the music is judged up to there"));
         if (r.SongSeconds < minSong) failures.Add(string.Create(inv, $"only {r.SongSeconds:0.0} s of song could be judged (at least {minSong:0} s are needed)"));
@@ -197,11 +202,12 @@ public static class AudioCheckCommand
         return list;
     }
 
-    private static (List<PlaybackCheck.TraceRow> Rows, Death? Death) ReadTrace(string path, TextWriter error)
+    private static (List<PlaybackCheck.TraceRow> Rows, List<PlaybackCheck.TraceRow> Frames, Death? Death) ReadTrace(string path, TextWriter error)
     {
         var rows = new List<PlaybackCheck.TraceRow>();
+        var frames = new List<PlaybackCheck.TraceRow>();
         Death? death = null;
-        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return (rows, null); }
+        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return (rows, frames, null); }
         int line = 0;
         foreach (var text in File.ReadLines(path))
         {
@@ -218,14 +224,14 @@ public static class AudioCheckCommand
                     string cause = root.TryGetProperty("cause", out var c) ? c.GetString() ?? "" : "";
                     death = new Death(wall.GetDouble(), row, cause);
                 }
-                if (evt != "row" || death is not null) continue;
-                rows.Add(new PlaybackCheck.TraceRow(root.GetProperty("time").GetDouble(), wall.GetDouble()));
+                if (death is not null || evt is not ("row" or "frame")) continue;
+                (evt == "row" ? rows : frames).Add(new PlaybackCheck.TraceRow(root.GetProperty("time").GetDouble(), wall.GetDouble()));
             }
             catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
             {
                 error.WriteLine($"{path}: line {line}: {ex.Message}");
             }
         }
-        return (rows, death);
+        return (rows, frames, death);
     }
 }

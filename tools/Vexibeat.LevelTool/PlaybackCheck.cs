@@ -30,6 +30,8 @@ public sealed class PlaybackCheck
         IReadOnlyList<Dropout> Dropouts, IReadOnlyList<Jump> Jumps, double Rate, double WallRate,
         IReadOnlyList<double> PhaseErrors, int Segments)
     {
+        /// <summary>Per drawn frame: the song time the picture showed less the song time heard then (+: picture ahead).</summary>
+        public IReadOnlyList<double> PictureErrors { get; init; } = [];
         public double Median => Percentile(PhaseErrors, 0.5);
         public double P95 => Percentile(PhaseErrors.Select(Math.Abs).ToList(), 0.95);
         public double MaxAbs => PhaseErrors.Count == 0 ? double.NaN : PhaseErrors.Max(Math.Abs);
@@ -40,7 +42,7 @@ public sealed class PlaybackCheck
     /// <paramref name="rows"/>: the trace's events with their song time and wall time.
     /// </summary>
     public static Result Analyse(short[] recording, short[] render, IReadOnlyList<(long Frames, double Wall)> stamps, IReadOnlyList<TraceRow> rows,
-        double endWall = double.NaN)
+        double endWall = double.NaN, IReadOnlyList<TraceRow>? frames = null)
     {
         var rec = Mono(recording);
         var ren = Mono(render);
@@ -103,19 +105,24 @@ public sealed class PlaybackCheck
 
         var dropouts = FindDropouts(rec, ren, found);
 
-        var errors = new List<double>();
-        if (!double.IsNaN(wall0))
+        List<double> Errors(IReadOnlyList<TraceRow> events)
         {
-            foreach (var row in rows)
+            var errors = new List<double>();
+            if (double.IsNaN(wall0)) return errors;
+            foreach (var row in events)
             {
                 double recFrame = (row.Wall - wall0) * Rate;
                 if (recFrame < found[0].RecFrame || recFrame > found[^1].RecFrame + SegmentStepFrames) continue;
                 double heard = (recFrame - LagAt(found, recFrame)) / Rate;
                 errors.Add(row.SongTime - heard);
             }
+            return errors;
         }
         double songSeconds = (found[^1].RecFrame - found[^1].Lag) / (double)Rate;
-        return new Result(true, start, songSeconds, rec.Length / (double)Rate, dropouts, jumps, rate, wallRate, errors, found.Count);
+        return new Result(true, start, songSeconds, rec.Length / (double)Rate, dropouts, jumps, rate, wallRate, Errors(rows), found.Count)
+        {
+            PictureErrors = frames is null ? [] : Errors(frames),
+        };
     }
 
     private static double LagAt(List<(long RecFrame, long Lag)> found, double recFrame)

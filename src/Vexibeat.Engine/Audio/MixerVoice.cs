@@ -17,6 +17,13 @@ public sealed class MixerVoice : AudioVoice
     /// </summary>
     private const double CorrectionWindowSeconds = 0.25;
 
+    /// <summary>
+    /// Only a lag beyond this is believed: on a busy machine even a window's best callback comes some
+    /// milliseconds late while the sound is on time (a late block fills a hole in the output's timeline, it does
+    /// not shift it), so small lags are the device thread's, not the sound's.
+    /// </summary>
+    private const double CorrectionThreshold = 0.015;
+
     private readonly StreamMixer _mixer;
     private readonly short[] _pcm;
     private readonly long _frames;
@@ -74,7 +81,7 @@ public sealed class MixerVoice : AudioVoice
 
     /// <summary>
     /// The song position heard now: the schedule's position run on by the stopwatch, less what the device
-    /// has fallen behind it (a device that ran dry or keeps slower time), never backwards within a schedule.
+    /// has clearly fallen behind it (a device that stalled or keeps slower time), never backwards within a schedule.
     /// Held while paused.
     /// </summary>
     public override double Position
@@ -191,7 +198,8 @@ public sealed class MixerVoice : AudioVoice
                 _windowBest = double.NegativeInfinity;
                 _windowFilled = 0;
             }
-            _correction = Math.Max(_previousWindowBest, _windowBest);
+            double behind = Math.Max(_previousWindowBest, _windowBest);
+            _correction = behind < -CorrectionThreshold ? behind : 0;
         }
 
         float target = _paused ? 0f : _volume;

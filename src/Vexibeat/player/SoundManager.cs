@@ -92,6 +92,17 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         World.Current.Services.Set<ITrackSound>(new SoundManagerTrackSound());
         _scenes = World.Current.Scenes;
         _scenes.SceneLoaded += OnSceneLoaded;
+        if (PlayTrace.FrameEvents) FrameTasks.Run(TraceFrames(), RoutineSegment.EndOfFrame);
+    }
+
+    // Measuring picture against sound: after every drawn frame, what it showed.
+    private static IEnumerator TraceFrames()
+    {
+        while (true)
+        {
+            PlayTrace.WriteFrame();
+            yield return new WaitForEndOfFrame();
+        }
     }
 
     protected override void OnDestroy()

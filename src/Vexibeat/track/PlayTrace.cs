@@ -97,6 +97,24 @@ public static class PlayTrace
         return Time.TimeAsDouble;
     }
 
+    /// <summary>Names the switch for the per-frame "frame" events (what the screen shows: the song time of the physics state drawn, at the wall time the frame was done), for measuring picture against sound.</summary>
+    public const string FrameEventsVariable = "VEXIBEAT_TRACE_FRAMES";
+
+    /// <summary>Whether every drawn frame writes a "frame" event (set by <see cref="FrameEventsVariable"/>=1; window only).</summary>
+    public static bool FrameEvents { get; } = Environment.GetEnvironmentVariable(FrameEventsVariable) == "1";
+
+    /// <summary>Writes the "frame" event of a frame that has just been drawn: the song time of the physics state it shows, and the wall time now.</summary>
+    public static void WriteFrame()
+    {
+        var w = _writer;
+        var clock = World.Current.Clock;
+        if (w is null || clock.FrameTimestamp == 0 || !SoundManager.IsInstanceValid()) return;
+        if (SoundManager.Instance.SongTimeAt(clock.FixedTime) is not double shown) return;
+        double unix = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        try { w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"event\":\"frame\",\"time\":{shown:0.0000},\"wall\":{unix:0.000000}}}")); }
+        catch (IOException) { }
+    }
+
     private static readonly DateTime WallOrigin = DateTime.UtcNow;
     private static readonly long WallOriginTicks = System.Diagnostics.Stopwatch.GetTimestamp();
 
