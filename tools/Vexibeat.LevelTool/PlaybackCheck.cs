@@ -203,14 +203,18 @@ public sealed class PlaybackCheck
         var a = Envelope(rec);
         var b = Envelope(ren);
         var scores = new List<(int Lag, double Dot)>();
+        // Energies of every stretch from prefix sums, so each lag's match is normalised over its own overlap.
+        var ea = Prefix(a);
+        var eb = Prefix(b);
+        int minOverlap = Math.Min(MinOverlapBlocks, Math.Min(a.Length, b.Length) / 2);
         for (int l = -b.Length + 1; l <= a.Length - 1; l++)
         {
             double dot = 0;
             int k0 = Math.Max(0, -l), k1 = Math.Min(b.Length, a.Length - l);
-            if (k1 - k0 < 100) continue;
-            // Not normalised by the overlap: a lag that lays only a sliver of song over the recording must not win.
+            if (k1 - k0 < minOverlap) continue;
             for (int k = k0; k < k1; k++) dot += a[k + l] * b[k];
-            scores.Add((l, dot));
+            double norm = Math.Sqrt((ea[k1 + l] - ea[k0 + l]) * (eb[k1] - eb[k0]));
+            if (norm > 0) scores.Add((l, dot / norm));
         }
         long bestLag = 0;
         double best = double.NegativeInfinity;
@@ -236,6 +240,16 @@ public sealed class PlaybackCheck
             }
         }
         return bestLag;
+    }
+
+    /// <summary>Shortest overlap of song and recording a start is looked for in (5 s of envelope blocks).</summary>
+    private const int MinOverlapBlocks = 500;
+
+    private static double[] Prefix(double[] x)
+    {
+        var p = new double[x.Length + 1];
+        for (int i = 0; i < x.Length; i++) p[i + 1] = p[i] + x[i] * x[i];
+        return p;
     }
 
     // Loudness per 10 ms, its rise from one block to the next: onsets line up sharply, and their strength,
