@@ -94,8 +94,41 @@ public static class Log
         lock (s_lock) DisposeFileQuietly();
     }
 
+    private static readonly Dictionary<string, string> s_masks = new(StringComparer.Ordinal);
+    private static KeyValuePair<string, string>[] s_maskList = Array.Empty<KeyValuePair<string, string>>();
+
+    /// <summary>
+    /// From now on every line shows <paramref name="shownAs"/> where <paramref name="secret"/> would be
+    /// (a player id that keys the cloud copy, reaching the log through addresses and paths). Short texts are
+    /// not masked: they would match ordinary words.
+    /// </summary>
+    public static void Mask(string secret, string shownAs)
+    {
+        if (string.IsNullOrEmpty(secret) || secret.Length < 6) return;
+        lock (s_lock)
+        {
+            s_masks[secret] = shownAs;
+            s_maskList = s_masks.OrderByDescending(kv => kv.Key.Length).ToArray();
+        }
+    }
+
+    /// <summary>Forgets every mask (a fresh process, as far as the tests can tell).</summary>
+    public static void ClearMasks()
+    {
+        lock (s_lock) { s_masks.Clear(); s_maskList = Array.Empty<KeyValuePair<string, string>>(); }
+    }
+
+    private static string Masked(string text)
+    {
+        var masks = s_maskList;
+        foreach (var (secret, shownAs) in masks)
+            if (text.Contains(secret, StringComparison.Ordinal)) text = text.Replace(secret, shownAs, StringComparison.Ordinal);
+        return text;
+    }
+
     private static void Write(LogLevel level, string message, object? context, bool developerNote)
     {
+        message = Masked(message);
         var entry = new LogEntry(level, message, context?.ToString(), DateTime.Now, developerNote);
         string tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         string line = entry.Context is null ? $"[{tag}] {message}" : $"[{tag}] {message} ({entry.Context})";

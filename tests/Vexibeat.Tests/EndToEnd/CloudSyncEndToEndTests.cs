@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Vexibeat.Engine;
 using Vexibeat.Profile;
+using Vexibeat.Services;
 using Vexibeat.Services.Cloud;
 using Vexibeat.Tests.Services;
 
@@ -179,7 +180,7 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         {
             "sign-up" => () => DesktopGame.Profiles.DoneAuth && !DesktopGame.Profiles.isAuth,
             "read" => () => _game.Messages(LogLevel.Error).Any(m => m.StartsWith("LoadUserProfile IEnumerator error ", StringComparison.Ordinal)),
-            _ => () => _game.Messages(LogLevel.Warning).Any(m => m.StartsWith("Profile upload to up/" + id + " failed", StringComparison.Ordinal)),
+            _ => () => _game.Messages(LogLevel.Warning).Any(m => m.StartsWith("Profile upload to up/" + PlayerIds.Fingerprint(id) + " failed", StringComparison.Ordinal)),
         };
         Assert.True(_game.RunUntil(failed));
         Assert.Contains(_server.Requests, r => hit(r));

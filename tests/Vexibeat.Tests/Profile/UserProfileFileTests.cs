@@ -77,6 +77,24 @@ public sealed class UserProfileFileTests : IDisposable
         Assert.Contains("\"star\":3", File.ReadAllText(_f.ProfilePath));
     }
 
+    [Fact]
+    public void A_song_booked_with_more_than_three_stars_reads_as_three_and_the_total_is_recounted()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1, 2 });
+        // As an older build wrote it after replays: four songs of four stars each.
+        File.WriteAllText(_f.ProfilePath, "{\"dictSongStatus\":[{\"Order\":0,\"isUnLock\":true,\"star\":4},"
+            + "{\"Order\":1,\"isUnLock\":true,\"star\":2},{\"Order\":2,\"isUnLock\":true,\"star\":4}],\"TotalStar\":10}\n");
+
+        var profile = _f.InitProfile();
+
+        Assert.Equal(new[] { 3, 2, 3 }, profile.dictSongStatus.Select(s => s.star));
+        Assert.Equal(8, profile.TotalStar);
+        var warning = Assert.Single(_f.Messages(LogLevel.Warning), m => m.StartsWith("Profile file ", StringComparison.Ordinal));
+        Assert.Contains("order 0: 4 stars, order 2: 4 stars", warning);
+        // An old build's booking is no damage: nothing is kept aside.
+        Assert.False(File.Exists(_f.ProfilePath + ".bad"));
+    }
+
     public static TheoryData<string, string[]> BadFirstLines => new()
     {
         // first line, skins the profile still gets from it
