@@ -15,6 +15,8 @@ public class TrackingHelper : Behaviour
 {
     public const string FileName = "TrackingUserJourney.data";
     public const string BadFileSuffix = ".bad";
+    /// <summary>What <see cref="SaveFailures"/> files the journey under.</summary>
+    public const string What = "Journey";
     /// <summary>The journey events' parameter that carries the game-services player id.</summary>
     public const string PlayerIdParameter = "u_gamecenter_id";
     public const string KeySessionCount = "sessionCount";
@@ -154,10 +156,11 @@ public class TrackingHelper : Behaviour
         try
         {
             AtomicFile.WriteAllText(TempFilePath, UserJourneyJson.Write(userJourneySum) + "\n");
+            SaveFailures.Succeeded(What);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Journey could not be saved to " + TempFilePath + ": " + ex.Message);
+            SaveFailures.Failed(What, TempFilePath, ex);
         }
     }
 

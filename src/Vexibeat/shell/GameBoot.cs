@@ -23,6 +23,8 @@ public static class GameBoot
     /// </summary>
     public static void Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
     {
+        // Saves killed half-way (a crash, a power cut) leave their temporary files behind.
+        AtomicFile.RemoveStaleTemporaries(DataPaths.PersistentDataPath);
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();

@@ -149,6 +149,7 @@ public sealed class DesktopGame : IDisposable
         ZuConfigManager.ResetForTests();
         ZuLocalizationManager.ResetForTests();
         DelegateCallback.ResetForTests();
+        SaveFailures.Reset();
         PlatformPool.ResetForTests();
         SoundManager.ResetForTests();
         SingletonMono<GamePlayManager>.ResetForTests();
