@@ -294,7 +294,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
         }
         else if (song is null)
         {
-            Log.Error("Could not found song ID: " + selectedSong);
+            Log.Dev.Error("Could not found song ID: " + selectedSong);
         }
 
         if (profile is not null && GooglePlayGameManager.IsInstanceValid())
@@ -345,7 +345,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
         var song = ZuConfigManager.configSongs.GetAllItem().Find(s => s.ID == songID);
         if (song is null)
         {
-            Log.Error("Could not found song ID: " + songID);
+            Log.Dev.Error("Could not found song ID: " + songID);
             return DelayTimeUserChange;
         }
         return song.Delay + DelayTimeUserChange;

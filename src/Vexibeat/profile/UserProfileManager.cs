@@ -500,7 +500,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     public void UpdateAchievementProgress(int _AchievementID, int progress)
     {
         var counters = userProfile.AchievementProgress;
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdateAchievementProgress: {0} $ {1} $ {2}", counters?.Count ?? 0, _AchievementID, progress));
+        Log.Dev.Error(string.Format(CultureInfo.InvariantCulture, "UpdateAchievementProgress: {0} $ {1} $ {2}", counters?.Count ?? 0, _AchievementID, progress));
         if (counters is null || counters.Count == 0)
         {
             counters = UserProfile.NewAchievementProgress();
