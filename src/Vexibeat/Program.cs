@@ -88,6 +88,7 @@ public static class Program
             Vexibeat.Track.PlayTrace.Close();
             Services.Desktop.DesktopServices.Shutdown();
             StoredSettings.Save();
+            SaveFailures.LogTotals();
             Log.CloseFile();
         }
     }
@@ -135,9 +136,11 @@ public static class Program
         GameBoot.Start(songId, run.Attach);
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
-        Console.WriteLine(run.Summary(songId, rows));
+        // The quit writes the profile: only then is it known whether the run's progress was saved.
         Application.NotifyQuit();
-        return run.Won == true ? 0 : 1;
+        var notSaved = Vexibeat.Profile.UserProfileManager.SaveProblem;
+        Console.WriteLine(run.Summary(songId, rows, notSaved));
+        return run.ExitCode(notSaved);
     }
 
     private static int RunWindow(CommandLine cl, string songId)

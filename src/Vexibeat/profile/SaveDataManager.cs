@@ -288,6 +288,9 @@ public class SaveDataManager : Singleton<SaveDataManager>
                 if (isPlayByAd) status.isUnLock = true;
             }
             UnlockByStars(profile, ordered);
+            // A won run is written at once: a crash or a kill before the quit must not cost the player the win,
+            // and a disk that cannot take it is shown while the player still looks at the result.
+            if (UserProfileManager.IsInstanceValid()) UserProfileManager.Instance.SaveData();
         }
         else if (song is null)
         {

@@ -44,8 +44,20 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     /// <summary>Loads or creates the profile file, completes the song list and starts the cloud sign-in.</summary>
     public void Init()
     {
+        SaveFailures.Forget(What);
         TempFilePath = Path.Combine(DataPaths.PersistentDataPath, FileName);
-        if (File.Exists(TempFilePath)) ReadProfileFile(TempFilePath);
+        if (File.Exists(TempFilePath))
+        {
+            string path = TempFilePath;
+            if (StoredSettings.IsReadOnlyFile(path))
+            {
+                // The player locked the file: it is read, never replaced.
+                TempFilePath = null;
+                SaveFailures.Withhold(What, path, "the file is read-only, so it is left as it is");
+            }
+            ReadProfileFile(path);
+            RehearseSave();
+        }
         else SaveData();
 
         CompleteSongList();
@@ -67,6 +79,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
             // Writing over a file we could not even read could destroy the only copy of the progress.
             Log.Error("Profile file " + path + " could not be read (" + ex.Message + "); play goes on with a new profile and this session's progress is not saved over it");
             TempFilePath = null;
+            SaveFailures.Withhold(What, path, "the file could not be read at start, and saving would replace it");
             return;
         }
 
@@ -87,6 +100,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
         {
             Log.Error("Profile file " + path + ", line 1: " + read + "; it could not be kept as " + bad + " (" + ex.Message + "), so it is not saved over");
             TempFilePath = null;
+            SaveFailures.Withhold(What, path, "the damaged file could not be kept aside as " + bad + ", and saving would replace it");
             return;
         }
         Log.Error("Profile file " + path + ", line 1: " + read + "; the file is kept as " + bad + " and the fields it could not supply keep their values");
@@ -136,6 +150,12 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
 
     // ---- saving --------------------------------------------------------------------------------
 
+    /// <summary>What <see cref="SaveFailures"/> files the profile under: the player's progress.</summary>
+    public const string What = "Profile";
+
+    /// <summary>Why the progress of this run cannot be saved, or null when the last save worked (or none failed yet).</summary>
+    public static SaveFailure? SaveProblem => SaveFailures.Of(What);
+
     /// <summary>Replaces the profile file with the profile's line. The write is atomic: a crash leaves the old file or the new one.</summary>
     public void SaveData()
     {
@@ -143,10 +163,28 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
         try
         {
             AtomicFile.WriteAllText(TempFilePath, UserProfileJson.Write(userProfile) + "\n");
+            SaveFailures.Succeeded(What);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Profile could not be saved to " + TempFilePath + ": " + ex.Message);
+            SaveFailures.Failed(What, TempFilePath, ex);
+        }
+    }
+
+    /// <summary>
+    /// At start, tries the write a save will make without touching the file, so a full or read-only disk is
+    /// reported to the player before a run is played for nothing.
+    /// </summary>
+    private void RehearseSave()
+    {
+        if (string.IsNullOrEmpty(TempFilePath)) return;
+        try
+        {
+            AtomicFile.Rehearse(TempFilePath, new UTF8Encoding(false).GetBytes(UserProfileJson.Write(userProfile) + "\n"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SaveFailures.Failed(What, TempFilePath, ex);
         }
     }
 

@@ -24,6 +24,8 @@ public static class GameBoot
     /// </summary>
     public static bool Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
     {
+        // Saves killed half-way (a crash, a power cut) leave their temporary files behind.
+        AtomicFile.RemoveStaleTemporaries(DataPaths.PersistentDataPath);
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();

@@ -22,9 +22,16 @@ public sealed class CloudSyncEndToEndTests : IDisposable
     {
         _server.Dispose();
         var lines = _game.LogLines.Select(e => e.Message).ToList();
+        // The player id is the key to the cloud copy: the log names the player by its fingerprint only.
+        string? playerId = File.Exists(_game.PlayerIdPath) ? _game.PlayerId() : null;
         _game.Dispose();
         foreach (var secret in _server.IssuedSecrets.Append(LoopbackCloudServer.ApiKey))
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+        if (playerId is not null)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(playerId, StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains(PlayerIds.Fingerprint(playerId), StringComparison.Ordinal));
+        }
     }
 
     private void WriteCloudSettings(double timeoutSeconds = 5)

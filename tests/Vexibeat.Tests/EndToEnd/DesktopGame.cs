@@ -154,6 +154,7 @@ public sealed class DesktopGame : IDisposable
         ZuConfigManager.ResetForTests();
         ZuLocalizationManager.ResetForTests();
         DelegateCallback.ResetForTests();
+        SaveFailures.Reset();
         PlatformPool.ResetForTests();
         SoundManager.ResetForTests();
         SingletonMono<GamePlayManager>.ResetForTests();

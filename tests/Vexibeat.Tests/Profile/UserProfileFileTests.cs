@@ -95,6 +95,48 @@ public sealed class UserProfileFileTests : IDisposable
         Assert.False(File.Exists(_f.ProfilePath + ".bad"));
     }
 
+    [Fact]
+    public void A_read_only_profile_file_is_read_never_replaced_and_the_run_knows_its_progress_is_not_saved()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1 });
+        File.WriteAllText(_f.ProfilePath, TwoSongLine + "\n");
+        File.SetAttributes(_f.ProfilePath, FileAttributes.ReadOnly);
+        try
+        {
+            var manager = _f.ProfileManager();
+            manager.Init();
+            manager.userProfile.FindSong(1)!.star = 2;
+            for (int i = 0; i < 3; i++) Application.NotifyPause(true);
+            Application.NotifyQuit();
+
+            Assert.Equal(TwoSongLine + "\n", File.ReadAllText(_f.ProfilePath));
+            Assert.True(StoredSettings.IsReadOnlyFile(_f.ProfilePath));
+            var problem = UserProfileManager.SaveProblem!;
+            Assert.True(problem.Withheld);
+            Assert.Equal("the file is read-only, so it is left as it is", problem.Reason);
+            Assert.Single(_f.Messages(LogLevel.Warning), m => m.StartsWith("Profile not saved to " + _f.ProfilePath, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetAttributes(_f.ProfilePath, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_takes_no_writes_is_found_at_start_without_touching_the_profile()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1 });
+        File.WriteAllText(_f.ProfilePath, TwoSongLine + "\n");
+        AtomicFile.BeforeRename = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        _f.InitProfile();
+
+        Assert.Equal("the data folder may not be written (permission denied)", UserProfileManager.SaveProblem?.Reason);
+        AtomicFile.BeforeRename = null;
+        Assert.Equal(TwoSongLine + "\n", File.ReadAllText(_f.ProfilePath));
+        Assert.Equal(new[] { "UserProfile.data" }, Directory.GetFiles(_f.Dir).Select(Path.GetFileName).Where(n => n!.Contains("UserProfile")));
+    }
+
     public static TheoryData<string, string[]> BadFirstLines => new()
     {
         // first line, skins the profile still gets from it
