@@ -7,4 +7,10 @@ if (args is ["song-sync", ..])
     return;
 }
 
+if (args is ["frame-times", ..])
+{
+    Vexibeat.Bench.FrameTimeMeasurement.Run(Console.Out, args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

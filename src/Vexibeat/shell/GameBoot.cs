@@ -14,15 +14,18 @@ public static class GameBoot
     public const string FirstScene = GameSceneBuilder.SceneName;
 
     /// <summary>Starts the game on the tutorial song.</summary>
-    public static void Start() => Start(PlayStart.TutorialSongId);
+    public static bool Start() => Start(PlayStart.TutorialSongId);
 
     /// <summary>
-    /// Starts the game on <paramref name="songId"/> (checked with <see cref="PlayStart.IsPlayable"/> by the caller;
+    /// Starts the game on <paramref name="songId"/> (checked with <see cref="PlayStart.IsKnown"/> by the caller;
     /// an unknown one falls back to the tutorial). <paramref name="playerBuilt"/> hears of every ball the play
-    /// scene builds, a restart's too: the auto-player attaches there.
+    /// scene builds, a restart's too: the auto-player attaches there. A song whose level cannot be loaded is
+    /// never played, nor anything in its place: the error screen says why, and the result is false.
     /// </summary>
-    public static void Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
+    public static bool Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
     {
+        // Saves killed half-way (a crash, a power cut) leave their temporary files behind.
+        AtomicFile.RemoveStaleTemporaries(DataPaths.PersistentDataPath);
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();
@@ -37,7 +40,13 @@ public static class GameBoot
         var scenes = World.Current.Scenes;
         GameSceneBuilder.Register();
         GameSceneOptions.Current.PlayerBuilt = playerBuilt;
-        if (!PlayStart.Select(songId)) PlayStart.Select(PlayStart.TutorialSongId);
+        if (!PlayStart.IsKnown(songId)) songId = PlayStart.TutorialSongId;
+        if (!PlayStart.Select(songId))
+        {
+            ErrorScreen.Show("This song cannot be played", PlayStart.LevelProblem(songId) ?? "Its level could not be loaded.");
+            return false;
+        }
         scenes.LoadScene(FirstScene);
+        return true;
     }
 }

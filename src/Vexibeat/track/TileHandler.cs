@@ -238,6 +238,7 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     public override void HandleTrigger()
     {
         isActive = true;
+        HandleTriggerMotion();
         HandleTriggerAddOn();
         TriggerArrows();
     }
