@@ -45,10 +45,11 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         Assert.All(profile.dictSongStatus, s => Assert.Equal(0, s.star));
     }
 
-    [Fact]
-    public void A_play_scene_told_to_play_such_a_song_builds_no_other_level_and_cannot_be_won()
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void A_play_scene_told_to_play_such_a_song_builds_no_other_level_and_cannot_be_won(string table, string problem)
     {
-        _game.ResourceOverrides[TutorialLevel] = "";
+        _game.ResourceOverrides[TutorialLevel] = table;
         using var run = new AutoplayRun(endWithLevel: true);
         _game.StartPlay("Test", run);
         // Something that picks the song past the start-up's check (a level map, a "next song" button).
@@ -61,7 +62,7 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         // Not even the end rows: their finish tile books a win by itself.
         Assert.Empty(map.configCombie);
         Assert.NotEqual(true, run.Won);
-        Assert.Contains(_game.Messages(LogLevel.Error), m => m.Contains("the level of song UP00SI00_S (" + TutorialLevel + ")", StringComparison.Ordinal));
+        Assert.Contains("PlatformController: the level of song UP00SI00_S (" + TutorialLevel + ") " + problem, _game.Messages(LogLevel.Error).Select(m => m.Split(';')[0]));
         Assert.Equal(0, DesktopGame.Profiles.userProfile!.TotalStar);
     }
 
