@@ -20,7 +20,7 @@ public static class RaylibHost
     public const int ExitScreenshotFailed = 2;
 
     /// <summary>Returned by <see cref="Run"/> when no window could be opened (no display).</summary>
-    public const int ExitWindowFailed = 3;
+    public const int ExitWindowFailed = 4;
 
     /// <summary>
     /// Opens the window, calls <paramref name="onStarted"/> (the game registers its scenes and loads the
