@@ -63,5 +63,6 @@ public static class GameBoot
         TitleSceneBuilder.Register();
         GameSceneBuilder.Register();
         GameSceneOptions.Current.PlayerBuilt = playerBuilt;
+        DialogPreview.Arm();
     }
 }

@@ -31,7 +31,10 @@ public sealed class UIManager : SingletonMonoAwake<UIManager>
     private UIButton? _focused;
 
     /// <summary>Makes the manager with the game's dialog containers on a kept object (once per run).</summary>
-    public static UIManager Create()
+    public static UIManager Create() => Create(DialogSetups.All);
+
+    /// <summary>Makes the manager with the given containers (tests give their own).</summary>
+    public static UIManager Create(IEnumerable<DialogSetup> setups)
     {
         if (IsInstanceValid() && ReferenceEquals(Instance.GameObject.Scene, World.Current.Scenes.Persistent)) return Instance;
         // A manager left by a world that was thrown away (a test, a host restart) does not count.
@@ -40,7 +43,7 @@ public sealed class UIManager : SingletonMonoAwake<UIManager>
         var go = new GameObject(ObjectName);
         go.SetActive(false);
         go.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
-        foreach (var setup in DialogSetups.All)
+        foreach (var setup in setups)
         {
             var c = new GameObject(setup.dialogPrefab, go.Transform);
             c.AddComponent<UIRect>().StretchToParent();
@@ -54,7 +57,7 @@ public sealed class UIManager : SingletonMonoAwake<UIManager>
 
     public override void OnAwake()
     {
-        listDialogs = GameObject.GetComponentsInChildren<GUIDialogBase>();
+        listDialogs = GameObject.GetComponentsInChildren<GUIDialogBase>(includeInactive: true);
         Invoke(SortAndInit, SortDelaySeconds);
     }
 
