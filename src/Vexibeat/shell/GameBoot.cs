@@ -18,9 +18,12 @@ public static class GameBoot
     public const string FirstScene = SceneName.Loading;
 
     /// <summary>Starts the game as a player launches it: loading, then the tutorial or the title scene.</summary>
-    public static void Start()
+    public static void Start() => StartFlow(null);
+
+    /// <summary>As <see cref="Start()"/>, with <paramref name="playerBuilt"/> hearing of every ball the play scene builds.</summary>
+    public static void StartFlow(Action<PlayerSceneObjects>? playerBuilt)
     {
-        StartManagers(null);
+        StartManagers(playerBuilt);
         World.Current.Scenes.LoadScene(SceneName.Loading);
     }
 
