@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     /// <summary>Where the play trace goes (one JSON object per line per play event); null: no trace.</summary>
     public string? TracePath { get; private set; }
+    /// <summary>The console shows every log line, the game's developer notes included (the log file always has them).</summary>
+    public bool Verbose { get; private set; }
 
     public const string Usage = """
         Usage: Vexibeat [options]
@@ -34,6 +36,8 @@ public sealed class CommandLine
                                 every play event (rows, jumps, moves, deaths, the win)
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --verbose             show every log line on the console (normally only warnings
+                                and errors that matter to the player; the log file has all)
           --help                show this help
         """;
 
@@ -45,9 +49,14 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // An empty value (--data-dir "") counts as a missing one: an empty name is never a file or folder.
             string? Value()
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    string v = args[++i];
+                    return string.IsNullOrWhiteSpace(v) ? null : v;
+                }
                 return null;
             }
             switch (a)
@@ -56,6 +65,7 @@ public sealed class CommandLine
                 case "--windowed": cl.Windowed = true; cl.Fullscreen = false; break;
                 case "--fullscreen": cl.Fullscreen = true; cl.Windowed = false; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
+                case "--verbose": cl.Verbose = true; break;
                 case "--screenshot":
                     cl.ScreenshotPath = Value();
                     if (cl.ScreenshotPath is null) { error = "--screenshot needs a file name, e.g. --screenshot shot.png"; return null; }
@@ -71,7 +81,7 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();
-                    if (cl.DataDir is null) { error = "--data-dir needs a folder"; return null; }
+                    if (cl.DataDir is null) { error = "--data-dir needs a folder name, e.g. --data-dir /tmp/vexibeat-data"; return null; }
                     break;
                 case "--quit-after":
                     var v = Value();

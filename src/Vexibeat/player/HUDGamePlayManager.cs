@@ -118,7 +118,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
             marker.SetActive(true);
             var rect = marker.GetComponent<UIRect>();
             if (rect is not null) rect.AnchoredPosition = new Vector2(x + ProgressBarMargin, 0f);
-            Log.Error("SetupUICheckPoint: " + listCheckPoint[i] + " $ " + lastNode + " $ " + x.ToString(CultureInfo.InvariantCulture));
+            Log.Dev.Error("SetupUICheckPoint: " + listCheckPoint[i] + " $ " + lastNode + " $ " + x.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -187,7 +187,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
     public void ShowFakeUI(bool isShow)
     {
         if (!isShow || fakeUI is null) return;
-        Log.Error("ShowFakeUI");
+        Log.Dev.Error("ShowFakeUI");
         var image = fakeUI;
         image.Color = image.Color.WithAlpha(0f);
         image.GameObject.SetActive(true);
@@ -201,7 +201,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
     /// <summary>Songs 22 to 30 introduce portals, 26 on also side gates: the first time each is met, a tutorial says how.</summary>
     public void CheckShowTutorialPortal(int songSort)
     {
-        Log.Error("CheckShowTutorialPortal: " + songSort);
+        Log.Dev.Error("CheckShowTutorialPortal: " + songSort);
         if (songSort < FirstPortalSong || songSort > LastPortalSong) return;
         var run = Run;
         bool portal = !run.IsShowTutPO;

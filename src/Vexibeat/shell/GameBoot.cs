@@ -28,21 +28,30 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Starts the game straight on <paramref name="songId"/> (checked with <see cref="PlayStart.IsPlayable"/> by the caller;
+    /// Starts the game straight on <paramref name="songId"/> (checked with <see cref="PlayStart.IsKnown"/> by the caller;
     /// an unknown one falls back to the tutorial). <paramref name="playerBuilt"/> hears of every ball the play
-    /// scene builds, a restart's too: the auto-player attaches there.
+    /// scene builds, a restart's too: the auto-player attaches there. A song whose level cannot be loaded is
+    /// never played, nor anything in its place: the error screen says why, and the result is false.
     /// </summary>
-    public static void Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
+    public static bool Start(string songId, Action<PlayerSceneObjects>? playerBuilt = null)
     {
         StartManagers(playerBuilt);
-        if (!PlayStart.Select(songId)) PlayStart.Select(PlayStart.TutorialSongId);
-        // Straight into play: no loading picture in front of the first frame.
+        // Straight into play (or to the error screen): no loading picture in front of the first frame.
         SceneFader.Instance.SetAlpha(0f);
+        if (!PlayStart.IsKnown(songId)) songId = PlayStart.TutorialSongId;
+        if (!PlayStart.Select(songId))
+        {
+            ErrorScreen.Show("This song cannot be played", PlayStart.LevelProblem(songId) ?? "Its level could not be loaded.");
+            return false;
+        }
         World.Current.Scenes.LoadScene(SceneName.GamePlay);
+        return true;
     }
 
     private static void StartManagers(Action<PlayerSceneObjects>? playerBuilt)
     {
+        // Saves killed half-way (a crash, a power cut) leave their temporary files behind.
+        AtomicFile.RemoveStaleTemporaries(DataPaths.PersistentDataPath);
         DesktopServices.Install(DataPaths.PersistentDataPath);
         MusicLibrary.Register(ResourceStore.Current);
         AppManagers.Create();

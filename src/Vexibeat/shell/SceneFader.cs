@@ -231,6 +231,15 @@ public sealed class SceneFader : SingletonMonoAwake<SceneFader>
             return;
         }
         HideDialogs();
+        if (PlayStart.LevelProblem(songData.ID) is { } problem)
+        {
+            // A level that does not load is never played, nor anything in its place: the player is told why.
+            Log.Error(problem);
+            SetAlpha(0f);
+            isLoading = false;
+            ErrorScreen.Show("This song cannot be played", problem);
+            return;
+        }
         ResetProgessBar();
         StartRoutine(PlayLoad(songData, lastScreenName, isFadeIn, LoadfailCallBack, LoadDoneCallBack));
     }

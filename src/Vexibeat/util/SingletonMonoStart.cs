@@ -12,7 +12,7 @@ public abstract class SingletonMonoStart<T> : Behaviour where T : Behaviour
     {
         get
         {
-            if (!EngineObject.IsLive(instance)) Log.Error(typeof(T).FullName + " is not created yet");
+            if (!EngineObject.IsLive(instance)) Log.Dev.Error(typeof(T).FullName + " is not created yet");
             return EngineObject.IsLive(instance) ? instance! : null!;
         }
     }
