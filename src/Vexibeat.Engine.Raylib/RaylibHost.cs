@@ -40,7 +40,8 @@ public static class RaylibHost
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        try { RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title); }
+        finally { DisplayProbe.ReleaseHeldConnection(); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
