@@ -7,4 +7,16 @@ if (args is ["song-sync", ..])
     return;
 }
 
+if (args is ["frame-times", ..])
+{
+    Vexibeat.Bench.FrameTimeMeasurement.Run(Console.Out, args);
+    return;
+}
+
+if (args is ["batch-memory", ..])
+{
+    Vexibeat.Bench.BatchCompileMemory.Run(Console.Out, args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

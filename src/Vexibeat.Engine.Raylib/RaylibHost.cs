@@ -15,21 +15,33 @@ namespace Vexibeat.Engine.Raylib;
 public static class RaylibHost
 {
     private const int MinWindowWidth = 180, MinWindowHeight = 320;
-    private const int ExitWindowFailed = 1;
+
+    /// <summary>Returned by <see cref="Run"/> when the screenshot asked for could not be written.</summary>
+    public const int ExitScreenshotFailed = 2;
+
+    /// <summary>Returned by <see cref="Run"/> when no window could be opened (no display).</summary>
+    public const int ExitWindowFailed = 4;
 
     /// <summary>
     /// Opens the window, calls <paramref name="onStarted"/> (the game registers its scenes and loads the
     /// first one there), and runs until the window is closed, the game quits, or
-    /// <see cref="HostOptions.QuitAfterSeconds"/> of wall time passed. Returns <see cref="Application.ExitCode"/>.
+    /// <see cref="HostOptions.QuitAfterSeconds"/> of wall time passed. Returns <see cref="Application.ExitCode"/>,
+    /// or <see cref="ExitScreenshotFailed"/> / <see cref="ExitWindowFailed"/>.
     /// </summary>
     public static int Run(HostOptions options, Action? onStarted = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProbe.FindProblem() is { } noDisplay)
+        {
+            Log.Error(noDisplay + ".");
+            return ExitWindowFailed;
+        }
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        try { RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title); }
+        finally { DisplayProbe.ReleaseHeldConnection(); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -46,13 +58,14 @@ public static class RaylibHost
         var fonts = new FontSet(options.FontPath);
         var renderer = new FrameRenderer(fonts);
         var session = new Session(options, audio, renderer);
+        bool screenshotFailed = false;
         try
         {
             session.BindServices();
             try { onStarted?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "Starting the game"); }
             session.Loop();
-            if (!string.IsNullOrEmpty(options.ScreenshotPath)) session.Screenshot(options.ScreenshotPath);
+            if (!string.IsNullOrEmpty(options.ScreenshotPath)) screenshotFailed = !session.Screenshot(options.ScreenshotPath);
             session.Finish();
         }
         finally
@@ -62,7 +75,7 @@ public static class RaylibHost
             audio.Dispose();
             RL.CloseWindow();
         }
-        return Application.ExitCode;
+        return screenshotFailed && Application.ExitCode == 0 ? ExitScreenshotFailed : Application.ExitCode;
     }
 
     /// <summary>The running window's state between frames.</summary>
@@ -173,17 +186,21 @@ public static class RaylibHost
             }
         }
 
-        /// <summary>Draws the final state once more and writes it out.</summary>
-        public void Screenshot(string path)
+        /// <summary>Draws the final state once more and writes it out; false when it could not be written.</summary>
+        public bool Screenshot(string path)
         {
             _renderer.UpdateViewport();
             RL.BeginDrawing();
             try
             {
                 _renderer.Draw();
-                _renderer.Capture(path);
+                return _renderer.Capture(path);
             }
-            catch (Exception ex) { Log.Exception(ex, "screenshot"); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "screenshot");
+                return false;
+            }
             finally { RL.EndDrawing(); }
         }
 

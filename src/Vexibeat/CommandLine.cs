@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     /// <summary>Where the play trace goes (one JSON object per line per play event); null: no trace.</summary>
     public string? TracePath { get; private set; }
+    /// <summary>The console shows every log line, the game's developer notes included (the log file always has them).</summary>
+    public bool Verbose { get; private set; }
     /// <summary>Frames per second the window is held to at most (to try the game on a slow machine); null: the display's pace.</summary>
     public int? FpsCap { get; private set; }
     public const int MaxFpsCap = 1000;
@@ -30,7 +32,8 @@ public sealed class CommandLine
           --data-dir DIR        keep settings, saves and logs in DIR instead of the user data folder
           --song ID             play the song ID of the catalogue (e.g. UP00SI00_S, the tutorial),
                                 or the tile showcases Test and Test2
-          --autoplay            the bot plays; in the window a demo that restarts like a player,
+          --autoplay            the bot plays; in the window a demo that goes on through the result
+                                dialog's countdown like a player,
                                 with --headless it plays to the end as fast as it can, prints one
                                 summary line and exits 0 on the win, 1 on a death
           --trace FILE          write the play trace to FILE: one JSON object per line for
@@ -38,6 +41,8 @@ public sealed class CommandLine
           --fps-cap N           hold the window to at most N frames per second (1 to 1000)
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --verbose             show every log line on the console (normally only warnings
+                                and errors that matter to the player; the log file has all)
           --help                show this help
         """;
 
@@ -49,9 +54,14 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // An empty value (--data-dir "") counts as a missing one: an empty name is never a file or folder.
             string? Value()
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    string v = args[++i];
+                    return string.IsNullOrWhiteSpace(v) ? null : v;
+                }
                 return null;
             }
             switch (a)
@@ -60,6 +70,7 @@ public sealed class CommandLine
                 case "--windowed": cl.Windowed = true; cl.Fullscreen = false; break;
                 case "--fullscreen": cl.Fullscreen = true; cl.Windowed = false; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
+                case "--verbose": cl.Verbose = true; break;
                 case "--screenshot":
                     cl.ScreenshotPath = Value();
                     if (cl.ScreenshotPath is null) { error = "--screenshot needs a file name, e.g. --screenshot shot.png"; return null; }
@@ -75,7 +86,7 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();
-                    if (cl.DataDir is null) { error = "--data-dir needs a folder"; return null; }
+                    if (cl.DataDir is null) { error = "--data-dir needs a folder name, e.g. --data-dir /tmp/vexibeat-data"; return null; }
                     break;
                 case "--fps-cap":
                     var f = Value();

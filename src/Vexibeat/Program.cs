@@ -9,46 +9,77 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception ex)
+        {
+            // Whatever slipped past the game's own handling still ends in one line and a status, not a stack dump.
+            try { Log.Exception(ex, "Vexibeat stopped"); } catch (Exception) { }
+            try { Console.Error.WriteLine($"Vexibeat stopped on an unexpected fault: {ex.Message} (the log file has the details)"); } catch (IOException) { }
+            return ExitStatus.InternalError;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
             Console.Error.WriteLine(error);
-            return 2;
+            return ExitStatus.CannotDo;
         }
         if (cl.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitStatus.Ok;
         }
 
-        // A headless auto-play prints one summary line on the console; the whole log still goes to the log file.
-        if (cl.Headless && cl.Autoplay) Log.ToConsole = false;
-        if (cl.DataDir is not null) DataPaths.Override(cl.DataDir);
-        try
+        ConfigureConsole(cl);
+        if (DataFolderCheck.Prepare(cl.DataDir) is { } folderProblem)
         {
-            _ = DataPaths.PersistentDataPath;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder {cl.DataDir ?? DataPaths.DefaultPath()} cannot be used: {ex.Message}");
-            return 2;
+            Console.Error.WriteLine(folderProblem);
+            return ExitStatus.CannotDo;
         }
         Log.OpenFile(Path.Combine(DataPaths.PersistentDataPath, "vexibeat.log"));
         Log.Info($"Vexibeat {Application.Version} starting; data folder {DataPaths.PersistentDataPath}");
 
         try
         {
+            if (!cl.Headless && cl.ScreenshotPath is not null && OutputFileCheck.Problem(cl.ScreenshotPath) is { } shotProblem)
+            {
+                Log.Error($"--screenshot: {shotProblem}");
+                return ExitStatus.CannotDo;
+            }
+            if (!cl.Headless && DisplayProbe.FindProblem() is { } noDisplay)
+            {
+                Log.Error($"{noDisplay}. Start the game with --headless to run without a window, or under a virtual screen (xvfb-run -a dotnet run --project src/Vexibeat).");
+                return ExitStatus.NoDisplay;
+            }
             if (cl.TracePath is not null)
             {
                 try { Vexibeat.Track.PlayTrace.Open(cl.TracePath); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     Console.Error.WriteLine($"--trace: the file {cl.TracePath} cannot be written: {ex.Message}");
-                    return 2;
+                    return ExitStatus.CannotDo;
                 }
             }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
-            if (!CheckSong(songId)) return 2;
+            if (!CheckSong(songId)) return ExitStatus.CannotDo;
+            string? levelProblem = PlayStart.LevelProblem(songId);
+            if (levelProblem is not null)
+            {
+                // A headless run has only the log and the console; the window logs it as it shows it, in place of the level.
+                if (cl.Headless)
+                {
+                    Log.Error(levelProblem);
+                    return ExitStatus.CannotDo;
+                }
+                int status = RunWindow(cl, songId);
+                return status == ExitStatus.Ok ? ExitStatus.CannotDo : status;
+            }
             if (cl.Headless && cl.Autoplay) return RunHeadlessAutoplay(cl, songId);
             return cl.Headless ? RunHeadless(cl, songId) : RunWindow(cl, songId);
         }
@@ -57,8 +88,20 @@ public static class Program
             Vexibeat.Track.PlayTrace.Close();
             Services.Desktop.DesktopServices.Shutdown();
             StoredSettings.Save();
+            SaveFailures.LogTotals();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// The console keeps to what a player needs: warnings and errors that are not the game's own tracing, and a
+    /// headless bot run's summary line. --verbose shows every line; the log file always has them all.
+    /// </summary>
+    private static void ConfigureConsole(CommandLine cl)
+    {
+        Log.ToConsole = true;
+        Log.ConsoleLevel = cl.Verbose ? LogLevel.Info : LogLevel.Warning;
+        Log.ConsoleShowsDeveloperNotes = cl.Verbose;
     }
 
     /// <summary>An unknown song is refused before anything opens, with the IDs that would do.</summary>
@@ -66,7 +109,7 @@ public static class Program
     {
         if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
         ZuConfigManager.Instance.LoadMapData();
-        if (PlayStart.IsPlayable(songId)) return true;
+        if (PlayStart.IsKnown(songId)) return true;
         Console.Error.WriteLine($"--song: no playable song '{songId}'. Songs: {string.Join(", ", PlayStart.KnownSongIds())}, or Test, Test2.");
         return false;
     }
@@ -75,7 +118,7 @@ public static class Program
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost();
-        GameBoot.Start(songId);
+        BootFor(cl, songId, null);
         host.RunFor(cl.QuitAfterSeconds ?? 10.0);
         Application.NotifyQuit();
         return Application.ExitCode;
@@ -93,9 +136,18 @@ public static class Program
         GameBoot.Start(songId, run.Attach);
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
-        Console.WriteLine(run.Summary(songId, rows));
+        // The quit writes the profile: only then is it known whether the run's progress was saved.
         Application.NotifyQuit();
-        return run.Won == true ? 0 : 1;
+        var notSaved = Vexibeat.Profile.UserProfileManager.SaveProblem;
+        Console.WriteLine(run.Summary(songId, rows, notSaved));
+        return run.ExitCode(notSaved);
+    }
+
+    /// <summary>A named song (or the bot) goes straight into play; a plain launch goes through loading to the tutorial or the title.</summary>
+    private static void BootFor(CommandLine cl, string songId, Action<Vexibeat.Player.PlayerSceneObjects>? playerBuilt)
+    {
+        if (cl.SongId is null && !cl.Autoplay) GameBoot.Start();
+        else GameBoot.Start(songId, playerBuilt);
     }
 
     private static int RunWindow(CommandLine cl, string songId)
@@ -112,7 +164,7 @@ public static class Program
         if (cl.FpsCap is int cap) options.TargetFps = cap;
         try
         {
-            return RaylibHost.Run(options, () => GameBoot.Start(songId, demo is null ? null : demo.Attach));
+            return RaylibHost.Run(options, () => BootFor(cl, songId, demo is null ? null : demo.Attach));
         }
         finally
         {

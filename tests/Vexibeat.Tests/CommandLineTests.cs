@@ -12,6 +12,8 @@ public sealed class CommandLineTests
         Assert.True(cl.Autoplay);
         Assert.Equal("Test2", cl.SongId);
         Assert.Equal(30, cl.QuitAfterSeconds);
+        Assert.False(cl.Verbose);
+        Assert.True(CommandLine.Parse(new[] { "--verbose" }, out _)!.Verbose);
         Assert.Equal(10, cl.FpsCap);
     }
 
@@ -19,6 +21,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--song" }, "--song needs a song ID")]
     [InlineData(new[] { "--song", "--autoplay" }, "--song needs a song ID")]
     [InlineData(new[] { "--autoplay", "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs a folder name")]
+    [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
     [InlineData(new[] { "--fps-cap", "0" }, "--fps-cap needs a whole number")]
     [InlineData(new[] { "--fps-cap", "ten" }, "--fps-cap needs a whole number")]
     public void A_bad_command_line_names_what_is_wrong(string[] args, string message)

@@ -28,6 +28,12 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Raised after <see cref="ActiveSelf"/> changed (the object's own flag, not its place in an active
+    /// hierarchy), once the components heard of it. The track's pool keeps its idle lists by it.
+    /// </summary>
+    public event Action<GameObject>? ActiveSelfChanged;
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
@@ -40,6 +46,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         RefreshHierarchyActive();
+        ActiveSelfChanged?.Invoke(this);
     }
 
     internal void RefreshHierarchyActive()

@@ -50,6 +50,9 @@ public sealed class ResourceStore
     /// <summary>Supplies assets for every path under a folder when no file is found there.</summary>
     public void RegisterPrefixProvider(string prefix, Func<string, Asset?> provider) => _prefixProviders.Add((prefix, provider));
 
+    /// <summary>The file a text asset at <paramref name="path"/> is read from, or null when there is none (or the path is not a resource path).</summary>
+    public string? FindTextFile(string path) => FindFile(path, typeof(TextAsset));
+
     public GameObjectTemplate? LoadTemplate(string path) => _templates.TryGetValue(path, out var t) ? t : null;
 
     public bool HasTemplate(string path) => _templates.ContainsKey(path);

@@ -47,7 +47,9 @@ public static class StoredSettings
             s_values = null;
             s_dirty = false;
             s_keepFile = null;
+            s_wrongTypeSaid.Clear();
         }
+        SaveFailures.Forget(What);
     }
 
     public static bool IsDirty { get { lock (s_lock) return s_dirty; } }
@@ -57,6 +59,12 @@ public static class StoredSettings
         s_values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         var path = FilePath;
         if (!File.Exists(path)) return;
+        if (IsReadOnlyFile(path))
+        {
+            // The player locked the file (to keep a set-up, say): it is read, never replaced.
+            s_keepFile = "the file is read-only, so it is left as it is";
+            SaveFailures.Withhold(What, path, s_keepFile);
+        }
         string text;
         try
         {
@@ -106,23 +114,47 @@ public static class StoredSettings
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
-        if (v.TryGetValue<int>(out var i)) return i;
-        if (v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) return (int)l;
-        return defaultValue;
+        if (!Values.TryGetValue(key, out var node)) return defaultValue;
+        if (node is JsonValue v)
+        {
+            if (v.TryGetValue<int>(out var i)) return i;
+            if (v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) return (int)l;
+        }
+        return WrongType(key, node, "a whole number", defaultValue);
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
-        if (v.TryGetValue<double>(out var d)) return (float)d;
-        return defaultValue;
+        if (!Values.TryGetValue(key, out var node)) return defaultValue;
+        if (node is JsonValue v)
+        {
+            if (v.TryGetValue<double>(out var d)) return (float)d;
+            if (v.TryGetValue<int>(out var i)) return i;
+        }
+        return WrongType(key, node, "a number", defaultValue);
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return defaultValue;
-        return v.TryGetValue<string>(out var s) ? s : defaultValue;
+        if (!Values.TryGetValue(key, out var node)) return defaultValue;
+        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        return WrongType(key, node, "a text", defaultValue);
+    }
+
+    private static readonly HashSet<string> s_wrongTypeSaid = new(StringComparer.Ordinal);
+
+    /// <summary>A stored value of the wrong type reads as the default; the key is named once per run, not at every read.</summary>
+    private static T WrongType<T>(string key, JsonNode? node, string expected, T defaultValue)
+    {
+        bool first;
+        lock (s_lock) first = s_wrongTypeSaid.Add(key);
+        if (first)
+        {
+            string held = node is null ? "null" : node.ToJsonString();
+            if (held.Length > 40) held = held[..40] + "…";
+            Log.Warning($"Settings file {FilePath}: \"{key}\" holds {held}, not {expected}; the default ({Convert.ToString(defaultValue, CultureInfo.InvariantCulture)}) is used");
+        }
+        return defaultValue;
     }
 
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
@@ -156,26 +188,57 @@ public static class StoredSettings
     /// <summary>Writes the settings file atomically when something changed.</summary>
     public static void Save()
     {
-        string text;
+        string? text = null;
+        string? keep = null;
         lock (s_lock)
         {
             if (!s_dirty || s_values is null) return;
             if (s_keepFile is not null)
             {
-                Log.Warning($"Settings are not saved to {FilePath}: {s_keepFile}, and saving would replace it.");
-                return;
+                keep = s_keepFile;
+                s_dirty = false;
             }
-            var obj = new JsonObject();
-            foreach (var kv in s_values.OrderBy(k => k.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value?.DeepClone();
-            text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            s_dirty = false;
+            else
+            {
+                var obj = new JsonObject();
+                foreach (var kv in s_values.OrderBy(k => k.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value?.DeepClone();
+                text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+                s_dirty = false;
+            }
         }
-        try { AtomicFile.WriteAllText(FilePath, text); }
+        if (keep is not null)
+        {
+            SaveFailures.Withhold(What, FilePath, keep);
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, text!);
+            SaveFailures.Succeeded(What);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             lock (s_lock) s_dirty = true;
-            Log.Error($"Settings could not be saved to {FilePath}: {ex.Message}");
+            SaveFailures.Failed(What, FilePath, ex);
         }
+    }
+
+    /// <summary>What <see cref="SaveFailures"/> files the settings under.</summary>
+    public const string What = "Settings";
+
+    /// <summary>
+    /// A file the player marked read-only. The saves rename a new file over the old one, which the file's own
+    /// mode does not stop (only the folder's), so the game checks the mode itself.
+    /// </summary>
+    public static bool IsReadOnlyFile(string path)
+    {
+        try
+        {
+            if ((File.GetAttributes(path) & FileAttributes.ReadOnly) != 0) return true;
+            // Running as root the attribute above reads false; the owner's write bit still says what was meant.
+            return !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     internal static string Describe(float f) => f.ToString("R", CultureInfo.InvariantCulture);

@@ -49,7 +49,7 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
     /// <summary>Loads every built-in table and the level table of each song, then marks the catalogue ready.</summary>
     public void LoadAll()
     {
-        Log.Warning("log data config");
+        Log.Dev.Warning("log data config");
         LoadDataConfig(ref configSongStart, ConfigPaths.SongStart);
         LoadDataConfig(ref configSongEnd, ConfigPaths.SongEnd);
         LoadDataConfig(ref configMenu, ConfigPaths.Menu);
@@ -62,14 +62,17 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
         LoadDataConfig(ref configQBLManager, ConfigPaths.Versions);
 
         var maps = new Dictionary<string, ConfigMap?>(StringComparer.Ordinal);
+        var failures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var song in configSongs.GetAllItem())
         {
             // The song list drops repeated IDs as it loads, so every ID arrives here once.
-            maps[song.ID] = LoadDataConfig<ConfigMap>(LevelPathOf(song));
+            maps[song.ID] = LoadDataConfig<ConfigMap>(new[] { LevelPathOf(song) }, out var failure);
+            if (failure is not null) failures[song.ID] = failure;
         }
-        AddTestLevel(maps, TestLevelKey, ConfigPaths.CheckTilesLevel);
-        AddTestLevel(maps, Test2LevelKey, ConfigPaths.DraftLevel);
+        AddTestLevel(maps, failures, TestLevelKey, ConfigPaths.CheckTilesLevel);
+        AddTestLevel(maps, failures, Test2LevelKey, ConfigPaths.DraftLevel);
         dicConfigMap = maps;
+        s_levelFailures = failures;
         IsInit = true;
     }
 
@@ -110,21 +113,52 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
 
     /// <summary>A new table of type <typeparamref name="T"/> holding every path, or null (and a logged error) if any failed.</summary>
     public T? LoadDataConfig<T>(params string[] dataPaths) where T : class, IConfigDataTable, new()
+        => LoadDataConfig<T>(dataPaths, out _);
+
+    private T? LoadDataConfig<T>(string[] dataPaths, out string? failure) where T : class, IConfigDataTable, new()
     {
         var table = new T();
         string? failing = null;
         try
         {
             LoadInto(table, dataPaths, ref failing);
+            failure = null;
             return table;
         }
         catch (Exception ex)
         {
             string first = dataPaths.Length > 0 ? dataPaths[0] : string.Empty;
-            Log.Error("Load Config Error: " + first + " # " + Describe(ex, failing == first ? null : failing));
+            failure = Describe(ex, failing == first ? null : failing);
+            Log.Error("Load Config Error: " + first + " # " + failure);
             return null;
         }
     }
+
+    /// <summary>
+    /// Why the level table of <paramref name="levelKey"/> (a song ID, "Test" or "Test2") cannot be played, as
+    /// the end of a sentence about the table ("could not be loaded: …", "holds no level rows"), or null when it
+    /// loaded with rows. A table that failed to load, or holds no rows, must never be played in
+    /// its place by some other level.
+    /// </summary>
+    public static string? LevelProblemOf(string levelKey)
+    {
+        if (s_levelFailures.TryGetValue(levelKey, out var failure)) return "could not be loaded: " + failure;
+        if (!dicConfigMap.TryGetValue(levelKey, out var map)) return "is not in the catalogue";
+        if (map is null) return "could not be loaded";
+        return map.records.Count == 0 ? "holds no level rows" : null;
+    }
+
+    /// <summary>The resource path the level table of <paramref name="levelKey"/> is read from; null for an ID the catalogue does not know.</summary>
+    public static string? LevelResourcePathOf(string levelKey)
+    {
+        if (levelKey == TestLevelKey) return ConfigPaths.CheckTilesLevel;
+        if (levelKey == Test2LevelKey) return ConfigPaths.DraftLevel;
+        var song = configSongs.GetAllItem().Find(s => s.ID == levelKey);
+        return song is null ? null : LevelPathOf(song);
+    }
+
+    // Why each level table that failed to load failed, by level key (the log has the same text).
+    private static Dictionary<string, string> s_levelFailures = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A new, empty table of type <typeparamref name="T"/>, filled from the downloaded package
@@ -149,7 +183,7 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
 
         if (DownloadManager is null)
         {
-            Log.Warning("LoadAssetbundleNecessaryFiles: no download manager; the built-in tables stay");
+            Log.Dev.Warning("LoadAssetbundleNecessaryFiles: no download manager; the built-in tables stay");
         }
         else
         {
@@ -185,6 +219,7 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
         configSongs = new();
         configQBLManager = new();
         dicConfigMap = new(StringComparer.Ordinal);
+        s_levelFailures = new(StringComparer.Ordinal);
         IsInit = false;
         Singleton<ZuConfigManager>.ResetForTests();
     }
@@ -236,11 +271,13 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
     private static string Describe(Exception ex, string? path)
         => ex is ConfigTableFormatException || string.IsNullOrEmpty(path) ? ex.Message : ex.Message + " (" + path + ")";
 
-    private void AddTestLevel(Dictionary<string, ConfigMap?> maps, string key, string path)
+    private void AddTestLevel(Dictionary<string, ConfigMap?> maps, Dictionary<string, string> failures, string key, string path)
     {
         if (maps.ContainsKey(key))
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "A song uses the ID \"{0}\" of a test level; the test level {1} takes its place", key, path));
-        maps[key] = LoadDataConfig<ConfigMap>(path);
+        maps[key] = LoadDataConfig<ConfigMap>(new[] { path }, out var failure);
+        if (failure is null) failures.Remove(key);
+        else failures[key] = failure;
     }
 
     /// <summary>One downloadable table while the start-up waits for it.</summary>

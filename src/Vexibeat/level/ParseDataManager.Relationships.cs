@@ -48,7 +48,7 @@ public partial class ParseDataManager
         var cells = Features;
         foreach (var cell in cells.misgrouped) ReportError("Wrong group at Node: " + cell.nodeNUmber);
         _forest = new RelationshipForest(this, cells.members, cells.triggers, cells.singles, relationshipNodeBudget);
-        ReportWarning("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
+        ReportDeveloperNote("Muti - Relationship: " + dicMutiRelationship.Count + " Single - Relationship: " + dicSingleRelationship.Count);
     }
 
     /// <summary>

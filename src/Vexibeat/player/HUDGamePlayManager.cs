@@ -73,12 +73,6 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
             for (int i = 0; i <= run.checkPoint; i++) UpdateUICheckPoint(i);
     }
 
-    protected override void Update()
-    {
-        // The back key pauses (and, paused, resumes) until the dialog framework takes it over.
-        if (Input.BackPressed && isButtonPauseShow()) OnbtnPauseClicked();
-    }
-
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) return;
@@ -124,7 +118,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
             marker.SetActive(true);
             var rect = marker.GetComponent<UIRect>();
             if (rect is not null) rect.AnchoredPosition = new Vector2(x + ProgressBarMargin, 0f);
-            Log.Error("SetupUICheckPoint: " + listCheckPoint[i] + " $ " + lastNode + " $ " + x.ToString(CultureInfo.InvariantCulture));
+            Log.Dev.Error("SetupUICheckPoint: " + listCheckPoint[i] + " $ " + lastNode + " $ " + x.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -193,7 +187,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
     public void ShowFakeUI(bool isShow)
     {
         if (!isShow || fakeUI is null) return;
-        Log.Error("ShowFakeUI");
+        Log.Dev.Error("ShowFakeUI");
         var image = fakeUI;
         image.Color = image.Color.WithAlpha(0f);
         image.GameObject.SetActive(true);
@@ -207,7 +201,7 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
     /// <summary>Songs 22 to 30 introduce portals, 26 on also side gates: the first time each is met, a tutorial says how.</summary>
     public void CheckShowTutorialPortal(int songSort)
     {
-        Log.Error("CheckShowTutorialPortal: " + songSort);
+        Log.Dev.Error("CheckShowTutorialPortal: " + songSort);
         if (songSort < FirstPortalSong || songSort > LastPortalSong) return;
         var run = Run;
         bool portal = !run.IsShowTutPO;

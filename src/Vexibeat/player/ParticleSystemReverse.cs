@@ -79,6 +79,6 @@ public class ParticleSystemReverse : Behaviour
     {
         isDone = true;
         callbackDone?.Invoke();
-        Log.Error("Done");
+        Log.Dev.Error("Done");
     }
 }

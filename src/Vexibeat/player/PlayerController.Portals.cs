@@ -126,7 +126,7 @@ public partial class PlayerController
                     return block.Transform.Position.Z;
             }
         }
-        Log.Error("PortalOutPos: BUG");
+        Log.Dev.Error("PortalOutPos: BUG");
         return null;
     }
 

@@ -38,7 +38,7 @@ public class RecordPlayerController2 : SingletonMono<RecordPlayerController2>
         {
             var json = JsonSerializer.Serialize(new { recordData.ID, recordData.Name, recordData.lstMapData });
             AtomicFile.WriteAllText(path, json);
-            Log.Error("Save Record Data: " + path);
+            Log.Dev.Error("Save Record Data: " + path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -72,7 +72,8 @@ public class GooglePlayGameManager : SingletonMonoAwake<GooglePlayGameManager>
             : GameServicesSignIn.Failed(task.IsCanceled ? "cancelled" : task.Exception?.GetBaseException().Message ?? "unknown error");
         if (answer.Success)
         {
-            Log.Info("Authenticate - successful : " + answer.PlayerId);
+            Log.Mask(answer.PlayerId, Vexibeat.Services.PlayerIds.Fingerprint(answer.PlayerId));
+            Log.Info("Authenticate - successful : " + Vexibeat.Services.PlayerIds.Fingerprint(answer.PlayerId));
             userID = answer.PlayerId;
             isAuthenticated = true;
             callback?.Invoke(true);

@@ -253,6 +253,12 @@ public class SaveDataManager : Singleton<SaveDataManager>
     /// <summary>Counts the star item of <paramref name="node"/> once, however often it is hit.</summary>
     public void HitStar(int node) => dicStarPerSong.TryAdd(node, 1);
 
+    /// <summary>
+    /// The stars the run has earned. A replay of a song that already has stars is credited one at the start
+    /// (node -1), so a run that then takes all of the level's stars hits one more than a song can hold.
+    /// </summary>
+    public int RunStarCount => Math.Min(dicStarPerSong.Count, PlayerSongsInfomation.MaxStar);
+
     /// <summary>Starts a new run: no stars, no checkpoint.</summary>
     public void Clear()
     {
@@ -274,18 +280,21 @@ public class SaveDataManager : Singleton<SaveDataManager>
             var status = profile.FindSong(song.Order);
             if (status is not null)
             {
-                if (status.star < dicStarPerSong.Count)
+                if (status.star < RunStarCount)
                 {
-                    status.star = dicStarPerSong.Count;
+                    status.star = RunStarCount;
                     profile.UpdateTotalStar();
                 }
                 if (isPlayByAd) status.isUnLock = true;
             }
             UnlockByStars(profile, ordered);
+            // A won run is written at once: a crash or a kill before the quit must not cost the player the win,
+            // and a disk that cannot take it is shown while the player still looks at the result.
+            if (UserProfileManager.IsInstanceValid()) UserProfileManager.Instance.SaveData();
         }
         else if (song is null)
         {
-            Log.Error("Could not found song ID: " + selectedSong);
+            Log.Dev.Error("Could not found song ID: " + selectedSong);
         }
 
         if (profile is not null && GooglePlayGameManager.IsInstanceValid())
@@ -336,7 +345,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
         var song = ZuConfigManager.configSongs.GetAllItem().Find(s => s.ID == songID);
         if (song is null)
         {
-            Log.Error("Could not found song ID: " + songID);
+            Log.Dev.Error("Could not found song ID: " + songID);
             return DelayTimeUserChange;
         }
         return song.Delay + DelayTimeUserChange;
@@ -354,7 +363,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
 
         status.isUnLock = true;
         for (int i = 0; i < star; i++) HitStar(i);
-        status.star = dicStarPerSong.Count;
+        status.star = RunStarCount;
         profile.UpdateTotalStar();
 
         var scenes = World.Current.Scenes;

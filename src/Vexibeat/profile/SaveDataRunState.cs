@@ -16,7 +16,7 @@ public sealed class SaveDataRunState : IRunState
     public string SkinNamePick => Store.SkinNamePick;
     public string selectedSongSort => Store.selectedSongSort;
     public string SelectedSongVersion => Store.SelectedSongVersion;
-    public int StarCount => Store.dicStarPerSong.Count;
+    public int StarCount => Store.RunStarCount;
 
     public int GetStoredStar(int songOrder)
         => Store.LoadDictSongStatus().Find(s => s.Order == songOrder)?.star ?? -1;

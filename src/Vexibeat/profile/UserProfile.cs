@@ -39,6 +39,33 @@ public class UserProfile
         TotalStar = sum;
     }
 
+    /// <summary>
+    /// Brings every song's stars into 0 to <see cref="PlayerSongsInfomation.MaxStar"/> (older builds booked a
+    /// replay's extra star as a fourth) and, when one changed, recomputes <see cref="TotalStar"/>.
+    /// Returns the songs that changed, as "order N: S stars".
+    /// </summary>
+    public List<string> CapStars()
+    {
+        var changed = new List<string>();
+        foreach (var s in dictSongStatus)
+        {
+            int capped = Math.Clamp(s.star, 0, PlayerSongsInfomation.MaxStar);
+            if (capped == s.star) continue;
+            changed.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"order {s.Order}: {s.star} stars"));
+            s.star = capped;
+        }
+        if (changed.Count > 0) UpdateTotalStar();
+        return changed;
+    }
+
+    /// <summary>The sum of the songs' stars as stored, whatever <see cref="TotalStar"/> says.</summary>
+    public long SongStarSum()
+    {
+        long sum = 0;
+        foreach (var s in dictSongStatus) sum += s.star;
+        return sum;
+    }
+
     /// <summary>The status of song order <paramref name="order"/>, or null when the profile has none.</summary>
     public PlayerSongsInfomation? FindSong(int order)
     {

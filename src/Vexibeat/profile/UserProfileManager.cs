@@ -44,8 +44,20 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     /// <summary>Loads or creates the profile file, completes the song list and starts the cloud sign-in.</summary>
     public void Init()
     {
+        SaveFailures.Forget(What);
         TempFilePath = Path.Combine(DataPaths.PersistentDataPath, FileName);
-        if (File.Exists(TempFilePath)) ReadProfileFile(TempFilePath);
+        if (File.Exists(TempFilePath))
+        {
+            string path = TempFilePath;
+            if (StoredSettings.IsReadOnlyFile(path))
+            {
+                // The player locked the file: it is read, never replaced.
+                TempFilePath = null;
+                SaveFailures.Withhold(What, path, "the file is read-only, so it is left as it is");
+            }
+            ReadProfileFile(path);
+            RehearseSave();
+        }
         else SaveData();
 
         CompleteSongList();
@@ -67,10 +79,16 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
             // Writing over a file we could not even read could destroy the only copy of the progress.
             Log.Error("Profile file " + path + " could not be read (" + ex.Message + "); play goes on with a new profile and this session's progress is not saved over it");
             TempFilePath = null;
+            SaveFailures.Withhold(What, path, "the file could not be read at start, and saving would replace it");
             return;
         }
 
         var read = UserProfileJson.Overwrite(userProfile, line);
+        var capped = userProfile.CapStars();
+        if (capped.Count > 0)
+            Log.Warning("Profile file " + path + ": " + string.Join(", ", capped) + "; a song holds at most "
+                + PlayerSongsInfomation.MaxStar.ToString(CultureInfo.InvariantCulture) + " stars, so they are read as that (total "
+                + userProfile.TotalStar.ToString(CultureInfo.InvariantCulture) + ")");
         if (read.IsClean) return;
 
         string bad = path + BadFileSuffix;
@@ -82,6 +100,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
         {
             Log.Error("Profile file " + path + ", line 1: " + read + "; it could not be kept as " + bad + " (" + ex.Message + "), so it is not saved over");
             TempFilePath = null;
+            SaveFailures.Withhold(What, path, "the damaged file could not be kept aside as " + bad + ", and saving would replace it");
             return;
         }
         Log.Error("Profile file " + path + ", line 1: " + read + "; the file is kept as " + bad + " and the fields it could not supply keep their values");
@@ -131,6 +150,12 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
 
     // ---- saving --------------------------------------------------------------------------------
 
+    /// <summary>What <see cref="SaveFailures"/> files the profile under: the player's progress.</summary>
+    public const string What = "Profile";
+
+    /// <summary>Why the progress of this run cannot be saved, or null when the last save worked (or none failed yet).</summary>
+    public static SaveFailure? SaveProblem => SaveFailures.Of(What);
+
     /// <summary>Replaces the profile file with the profile's line. The write is atomic: a crash leaves the old file or the new one.</summary>
     public void SaveData()
     {
@@ -138,10 +163,28 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
         try
         {
             AtomicFile.WriteAllText(TempFilePath, UserProfileJson.Write(userProfile) + "\n");
+            SaveFailures.Succeeded(What);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Profile could not be saved to " + TempFilePath + ": " + ex.Message);
+            SaveFailures.Failed(What, TempFilePath, ex);
+        }
+    }
+
+    /// <summary>
+    /// At start, tries the write a save will make without touching the file, so a full or read-only disk is
+    /// reported to the player before a run is played for nothing.
+    /// </summary>
+    private void RehearseSave()
+    {
+        if (string.IsNullOrEmpty(TempFilePath)) return;
+        try
+        {
+            AtomicFile.Rehearse(TempFilePath, new UTF8Encoding(false).GetBytes(UserProfileJson.Write(userProfile) + "\n"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SaveFailures.Failed(What, TempFilePath, ex);
         }
     }
 
@@ -199,17 +242,13 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     /// <summary>
     /// Merges the cloud copy with the local profile: more stars wins, then more skins; the local copy is
     /// pushed when it is ahead or the cloud is empty. A manual sync asks before the cloud copy is taken.
+    /// The cloud's stars are counted from its songs: a copy whose total disagrees with them is refused.
     /// </summary>
     public void LoadUserProfileCallback(string userID, string _UserProfileStr, bool isAutoSync)
     {
         string cloudText = _UserProfileStr ?? string.Empty;
-        if (Application.Version == TakeOverVersion && StoredSettings.GetInt(SaveDataManager.KeyDelete01, 0) == 0)
-        {
-            StoredSettings.SetInt(SaveDataManager.KeyDelete01, 1);
-            if (cloudText.Length == 0) PushUserProfile(userID, userProfile);
-            else TakeCloudProfile(userID, cloudText);
-            return;
-        }
+        bool oneTimeTakeOver = Application.Version == TakeOverVersion && StoredSettings.GetInt(SaveDataManager.KeyDelete01, 0) == 0;
+        if (oneTimeTakeOver) StoredSettings.SetInt(SaveDataManager.KeyDelete01, 1);
 
         if (cloudText.Length == 0)
         {
@@ -217,12 +256,11 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
             return;
         }
 
-        var cloud = new UserProfile();
-        var read = UserProfileJson.Overwrite(cloud, cloudText);
-        if (!read.IsClean)
+        var cloud = ReadCloudCopy(userID, cloudText);
+        if (cloud is null) return;
+        if (oneTimeTakeOver)
         {
-            // Neither copy is touched: pushing over a cloud copy we cannot read could destroy progress.
-            Log.Error("Cloud profile " + CloudFolder + userID + " is not a readable profile (" + read + "); both copies are left as they are");
+            TakeCloudProfile(userID, cloudText, cloud.TotalStar);
             return;
         }
 
@@ -244,10 +282,49 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
 
         if (isAutoSync)
         {
-            TakeCloudProfile(userID, cloudText);
+            TakeCloudProfile(userID, cloudText, cloud.TotalStar);
             return;
         }
         AskToTakeCloudProfile(userID, cloudText, cloud.TotalStar, starCase);
+    }
+
+    /// <summary>
+    /// The cloud copy as a profile whose <see cref="UserProfile.TotalStar"/> is counted from its songs, or
+    /// null (logged) when it is no profile or its total does not match its songs: a copy saying "16 stars"
+    /// over an empty song list would otherwise win every comparison and lock every song again.
+    /// </summary>
+    private static UserProfile? ReadCloudCopy(string userID, string cloudText)
+    {
+        var cloud = new UserProfile();
+        var read = UserProfileJson.Overwrite(cloud, cloudText);
+        if (!read.IsClean)
+        {
+            // Neither copy is touched: pushing over a cloud copy we cannot read could destroy progress.
+            Log.Error("Cloud profile " + NodeName(userID) + " is not a readable profile (" + read + "); both copies are left as they are");
+            return null;
+        }
+        if (CloudCopyProblem(cloud) is { } problem)
+        {
+            Log.Error("Cloud profile " + NodeName(userID) + " is refused: " + problem + "; both copies are left as they are");
+            return null;
+        }
+        var capped = cloud.CapStars();
+        if (capped.Count > 0)
+            Log.Warning("Cloud profile " + NodeName(userID) + ": " + string.Join(", ", capped) + "; a song holds at most "
+                + PlayerSongsInfomation.MaxStar.ToString(CultureInfo.InvariantCulture) + " stars, so the copy counts "
+                + cloud.TotalStar.ToString(CultureInfo.InvariantCulture));
+        return cloud;
+    }
+
+    private static string? CloudCopyProblem(UserProfile cloud)
+    {
+        foreach (var s in cloud.dictSongStatus)
+            if (s.star < 0) return string.Create(CultureInfo.InvariantCulture, $"song order {s.Order} has {s.star} stars");
+        long songs = cloud.SongStarSum();
+        if (songs != cloud.TotalStar)
+            return string.Create(CultureInfo.InvariantCulture,
+                $"its TotalStar is {cloud.TotalStar} but its {cloud.dictSongStatus.Count} songs hold {songs} stars");
+        return null;
     }
 
     private void AskToTakeCloudProfile(string userID, string cloudText, int cloudStars, bool starCase)
@@ -265,7 +342,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
             OnOk: () =>
             {
                 box.Hide();
-                TakeCloudProfile(userID, cloudText);
+                TakeCloudProfile(userID, cloudText, cloudStars);
             },
             OnClose: () =>
             {
@@ -274,15 +351,96 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
             }));
     }
 
-    private void TakeCloudProfile(string userID, string cloudText)
+    /// <summary>
+    /// Replaces the local profile with the cloud copy, once the local one is kept as a dated backup beside
+    /// the profile file; without a backup nothing is replaced.
+    /// </summary>
+    private void TakeCloudProfile(string userID, string cloudText, int cloudStars)
     {
+        int localStars = userProfile.TotalStar;
+        string? backup = BackUpLocalProfile(out string backupProblem);
+        if (backup is null)
+        {
+            Log.Error("Cloud profile " + NodeName(userID) + " is not taken over: the local profile could not be kept as a backup ("
+                + backupProblem + "); both copies are left as they are");
+            return;
+        }
+
         var read = UserProfileJson.Overwrite(userProfile, cloudText);
-        if (!read.IsClean) Log.Error("Cloud profile " + CloudFolder + userID + ": " + read + "; the local fields it could not supply keep their values");
+        if (!read.IsClean) Log.Error("Cloud profile " + NodeName(userID) + ": " + read + "; the local fields it could not supply keep their values");
+        userProfile.CapStars();
+        userProfile.UpdateTotalStar();
         // A copy made with an older song list lacks the newer songs; without their entries a win on one of
         // them would book no stars and the unlocks could not open it until the next start.
         CompleteSongList();
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"Cloud profile {NodeName(userID)} taken over: the cloud copy has {cloudStars} stars, the local profile had {localStars}; the local profile is kept as {backup}"));
         OnSyncUserProfile?.Invoke();
     }
+
+    /// <summary>How many dated backups of the local profile are kept; the oldest go first.</summary>
+    public const int BackupsKept = 5;
+
+    private const string BackupSuffix = ".bak";
+
+    /// <summary>The backups beside the profile file, oldest first.</summary>
+    public static List<string> ProfileBackups(string folder)
+    {
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.EnumerateFiles(folder, FileName + ".*" + BackupSuffix)
+            .Where(p => IsBackupName(Path.GetFileName(p)))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
+    // "UserProfile.data.20261228T231700Z-00.bak": the sequence keeps same-second backups in name order.
+    private static bool IsBackupName(string name)
+        => System.Text.RegularExpressions.Regex.IsMatch(name, @"^" + System.Text.RegularExpressions.Regex.Escape(FileName) + @"\.\d{8}T\d{6}Z-\d{2}\.bak$");
+
+    /// <summary>Writes the profile in memory (what a take-over would replace) to a new dated backup and trims the old ones; null when that failed.</summary>
+    private string? BackUpLocalProfile(out string problem)
+    {
+        problem = string.Empty;
+        string folder = DataPaths.PersistentDataPath;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        // After the newest of this second, never in a gap an old one left: the names must stay in age order.
+        string prefix = FileName + "." + stamp + "-";
+        int seq = 0;
+        foreach (var existing in ProfileBackups(folder))
+        {
+            string name = Path.GetFileName(existing);
+            if (name.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(prefix.Length, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int used))
+                seq = Math.Max(seq, used + 1);
+        }
+        if (seq > 99)
+        {
+            problem = "too many backups in one second";
+            return null;
+        }
+        string path = Path.Combine(folder, prefix + seq.ToString("00", CultureInfo.InvariantCulture) + BackupSuffix);
+        try
+        {
+            AtomicFile.WriteAllText(path, UserProfileJson.Write(userProfile) + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+        var all = ProfileBackups(folder);
+        for (int i = 0; i < all.Count - BackupsKept; i++)
+        {
+            try { File.Delete(all[i]); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Old profile backup " + all[i] + " could not be removed: " + ex.Message);
+            }
+        }
+        return path;
+    }
+
+    /// <summary>The cloud node as the log names it: the player id is shown only as its fingerprint.</summary>
+    private static string NodeName(string userID) => CloudFolder + PlayerIds.Fingerprint(userID);
 
     /// <summary>Replaces the player's cloud node with the profile. Fire and forget: a failure is only logged.</summary>
     public void PushUserProfile(string userID, UserProfile _UserProfile)
@@ -300,7 +458,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     private static IEnumerator LogFailedPush(Task task, string userID)
     {
         yield return new WaitUntil(() => task.IsCompleted);
-        if (!task.IsCompletedSuccessfully) Log.Warning("Profile upload to " + CloudFolder + userID + " failed: " + Reason(task));
+        if (!task.IsCompletedSuccessfully) Log.Warning("Profile upload to " + NodeName(userID) + " failed: " + Reason(task));
     }
 
     // ---- unlocks -------------------------------------------------------------------------------
@@ -342,7 +500,7 @@ public class UserProfileManager : SingletonMonoAwake<UserProfileManager>
     public void UpdateAchievementProgress(int _AchievementID, int progress)
     {
         var counters = userProfile.AchievementProgress;
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdateAchievementProgress: {0} $ {1} $ {2}", counters?.Count ?? 0, _AchievementID, progress));
+        Log.Dev.Error(string.Format(CultureInfo.InvariantCulture, "UpdateAchievementProgress: {0} $ {1} $ {2}", counters?.Count ?? 0, _AchievementID, progress));
         if (counters is null || counters.Count == 0)
         {
             counters = UserProfile.NewAchievementProgress();

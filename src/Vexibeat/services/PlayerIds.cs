@@ -49,6 +49,17 @@ public static class PlayerIds
         return RandomNumberGenerator.GetString(Alphabet, length);
     }
 
+    /// <summary>
+    /// What logs show instead of <paramref name="id"/>: the id is the key to the player's cloud copy, so a
+    /// log that gets shared must not hand it out, yet two runs must still be told apart ("#1a2b3c4d").
+    /// </summary>
+    public static string Fingerprint(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "#none";
+        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id));
+        return "#" + Convert.ToHexStringLower(hash.AsSpan(0, 4));
+    }
+
     private static bool IsAllowed(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
 
     private static string Describe(char c)

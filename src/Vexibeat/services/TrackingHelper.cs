@@ -14,6 +14,11 @@ namespace Vexibeat.Services;
 public class TrackingHelper : Behaviour
 {
     public const string FileName = "TrackingUserJourney.data";
+    public const string BadFileSuffix = ".bad";
+    /// <summary>What <see cref="SaveFailures"/> files the journey under.</summary>
+    public const string What = "Journey";
+    /// <summary>The journey events' parameter that carries the game-services player id.</summary>
+    public const string PlayerIdParameter = "u_gamecenter_id";
     public const string KeySessionCount = "sessionCount";
     public const string KeyLastSessionDay = "lastSessionDay";
     public const string KeyLastSessionPauseTime = "lastSessionPauseTime";
@@ -101,29 +106,54 @@ public class TrackingHelper : Behaviour
         }
         else
         {
+            string path = TempFilePath;
+            if (StoredSettings.IsReadOnlyFile(path))
+            {
+                // Like the settings and the profile: a file the player locked is read, never replaced.
+                SaveFailures.Withhold(What, path, "the file is read-only, so it is left as it is");
+                TempFilePath = string.Empty;
+            }
             string? line = null;
             try
             {
-                using var reader = new StreamReader(TempFilePath, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+                using var reader = new StreamReader(path, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
                 line = reader.ReadLine();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error("Journey file " + TempFilePath + " could not be read: " + ex.Message);
+                // As with the profile: a file we could not read is not written over in this session.
+                Log.Error("Journey file " + path + " could not be read (" + ex.Message + "); it is not written over in this session");
+                TempFilePath = string.Empty;
+                doneInit = true;
+                return;
             }
             if (line is not null)
             {
                 var stored = new UserJourneySum();
-                if (!UserJourneyJson.TryOverwrite(stored, line, out string problem))
-                {
-                    Log.Warning("Journey file " + TempFilePath + ", line 1: " + problem + "; it is started afresh");
-                    SaveData();
-                }
+                if (!UserJourneyJson.TryOverwrite(stored, line, out string problem)) KeepDamagedFileAside(path, problem);
                 else if (stored.version == userJourneySum.version) UserJourneyJson.TryOverwrite(userJourneySum, line, out _);
                 else SaveData();
             }
         }
         doneInit = true;
+    }
+
+    /// <summary>Copies a journey file that does not read to ".bad" and starts afresh; one that cannot be copied is left alone for this session.</summary>
+    private void KeepDamagedFileAside(string path, string problem)
+    {
+        string bad = path + BadFileSuffix;
+        try
+        {
+            AtomicFile.WriteAllBytes(bad, File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Journey file " + path + ", line 1: " + problem + "; it could not be kept as " + bad + " (" + ex.Message + "), so it is not written over in this session");
+            TempFilePath = string.Empty;
+            return;
+        }
+        Log.Warning("Journey file " + path + ", line 1: " + problem + "; it is kept as " + bad + " and started afresh");
+        SaveData();
     }
 
     /// <summary>Writes the journey line (atomically); a failure is logged and not retried.</summary>
@@ -133,10 +163,11 @@ public class TrackingHelper : Behaviour
         try
         {
             AtomicFile.WriteAllText(TempFilePath, UserJourneyJson.Write(userJourneySum) + "\n");
+            SaveFailures.Succeeded(What);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Journey could not be saved to " + TempFilePath + ": " + ex.Message);
+            SaveFailures.Failed(What, TempFilePath, ex);
         }
     }
 
@@ -202,7 +233,7 @@ public class TrackingHelper : Behaviour
         {
             "did", DeviceIdentity.UniqueIdentifier,
             "u_facebook_id", World.Current.Services.Get<ISocialAccount>()?.UserID ?? string.Empty,
-            "u_gamecenter_id", GooglePlayGameManager.Instance.userID,
+            PlayerIdParameter, GooglePlayGameManager.Instance.userID,
             "session", Text(j.session),
             "session_time_sum", Text((int)j.session_time_sum),
             "session_time_average", Text(average),

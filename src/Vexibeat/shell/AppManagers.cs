@@ -28,6 +28,7 @@ public static class AppManagers
 
         if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
         ZuConfigManager.Instance.LoadMapData();
+        SaveProblemBanner.Create();
         UserProfileManager.Instance.Init();
         UserProfileManager.Instance.UnlockAllRewardedSkin();
         GooglePlayGameManager.Instance.Activate(null);

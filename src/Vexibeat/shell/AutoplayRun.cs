@@ -127,8 +127,17 @@ public sealed class AutoplayRun : IDisposable
         _pending.Clear();
     }
 
-    /// <summary>The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap.</summary>
-    public string Summary(string songId, int rows)
+    /// <summary>Exit status of a headless auto-play that won but whose progress could not be saved (a death is 1).</summary>
+    public const int NotSavedExitCode = 3;
+
+    /// <summary>The headless auto-play's exit status: 0 for a win that was saved, 3 for one that was not, 1 for a death or a run that did not finish.</summary>
+    public int ExitCode(SaveFailure? notSaved) => Won != true ? 1 : notSaved is null ? 0 : NotSavedExitCode;
+
+    /// <summary>
+    /// The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap, and, when the
+    /// progress could not be saved (<paramref name="notSaved"/>), "not saved" with why.
+    /// </summary>
+    public string Summary(string songId, int rows, SaveFailure? notSaved = null)
     {
         string result = Won switch
         {
@@ -137,8 +146,9 @@ public sealed class AutoplayRun : IDisposable
             null => "unfinished",
         };
         string gap = double.IsNaN(MaxSongGapSeconds) ? "n/a (no song)" : (MaxSongGapSeconds * 1000).ToString("0.00", CultureInfo.InvariantCulture) + " ms";
+        string saved = notSaved is null ? string.Empty : $", not saved ({notSaved.Reason}: {notSaved.Path})";
         return string.Create(CultureInfo.InvariantCulture,
-            $"song {songId}, rows {LastRow + 1}/{rows}, result {result}, stars {Stars}, largest song/ball gap {gap}");
+            $"song {songId}, rows {LastRow + 1}/{rows}, result {result}, stars {Stars}, largest song/ball gap {gap}{saved}");
     }
 
     public void Dispose()

@@ -18,9 +18,28 @@ public static class PlayStart
     /// <summary>The song the very first launch goes to.</summary>
     public const string TutorialSongId = "UP00SI00_S";
 
-    /// <summary>Whether <paramref name="songId"/> can be played: a showcase name, or a song of the catalogue whose map table loaded.</summary>
-    public static bool IsPlayable(string songId)
-        => IsShowcase(songId) || (FindSong(songId) is not null && ZuConfigManager.dicConfigMap.ContainsKey(songId));
+    /// <summary>Whether <paramref name="songId"/> names a level at all: a showcase name, or a song of the catalogue.</summary>
+    public static bool IsKnown(string songId) => IsShowcase(songId) || FindSong(songId) is not null;
+
+    /// <summary>Whether <paramref name="songId"/> can be played: a known level whose table loaded with rows.</summary>
+    public static bool IsPlayable(string songId) => IsKnown(songId) && ZuConfigManager.LevelProblemOf(songId) is null;
+
+    /// <summary>
+    /// Why the known song <paramref name="songId"/> cannot be played, in one sentence that names the song and
+    /// the level file, or null when it can. Unknown IDs are the caller's to refuse (they have a message of their own).
+    /// </summary>
+    public static string? LevelProblem(string songId)
+    {
+        if (!IsKnown(songId)) return null;
+        string? problem = ZuConfigManager.LevelProblemOf(songId);
+        if (problem is null) return null;
+        var song = FindSong(songId);
+        string what = song is null || string.IsNullOrEmpty(song.Name) ? songId : songId + " (" + song.Name + ")";
+        string resource = ZuConfigManager.LevelResourcePathOf(songId) ?? songId;
+        var store = ResourceStore.Current;
+        string file = store.FindTextFile(resource) ?? Path.Combine(store.Root, resource + ".txt") + ", which does not exist";
+        return $"The song {what} cannot be played: its level table {resource} (file {file}) {problem}.";
+    }
 
     public static bool IsShowcase(string songId)
         => songId is ZuConfigManager.TestLevelKey or ZuConfigManager.Test2LevelKey;
@@ -34,7 +53,8 @@ public static class PlayStart
     {
         if (!IsPlayable(songId))
         {
-            Log.Error("Could not found song ID: " + songId);
+            if (LevelProblem(songId) is { } problem) Log.Error(problem);
+            else Log.Dev.Error("Could not found song ID: " + songId);
             return false;
         }
         var store = SaveDataManager.Instance;

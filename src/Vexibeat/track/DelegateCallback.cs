@@ -51,20 +51,20 @@ public static class DelegateCallback
 
     public static void RaisePlayerEnterNode(int indexNode, int nodeNumber)
     {
-        var items = s_enterNode.BeginRaise(out int count);
+        var raise = s_enterNode.BeginRaise();
         try
         {
-            for (int i = 0; i < count; i++) items[i]!(indexNode, nodeNumber);
+            while (s_enterNode.Next(ref raise) is { } handler) handler(indexNode, nodeNumber);
         }
         finally { s_enterNode.EndRaise(); }
     }
 
     public static void RaisePlayerEnterActiveTrigger(int indexNode, int indexOfBlock, MapAttribute mapAttribute)
     {
-        var items = s_enterActiveTrigger.BeginRaise(out int count);
+        var raise = s_enterActiveTrigger.BeginRaise();
         try
         {
-            for (int i = 0; i < count; i++) items[i]!(indexNode, indexOfBlock, mapAttribute);
+            while (s_enterActiveTrigger.Next(ref raise) is { } handler) handler(indexNode, indexOfBlock, mapAttribute);
         }
         finally { s_enterActiveTrigger.EndRaise(); }
     }

@@ -93,6 +93,9 @@ public class PlatformController : Behaviour
     public List<ConfigMapItems> ConfigStart => configStart;
     public List<ConfigMapItems> ConfigEnd => configEnd;
 
+    // The selected song's level table did not load: the track stays empty.
+    private bool _levelMissing;
+
     /// <summary>True when this level was cut to restart at a checkpoint.</summary>
     public bool IsCheckPointRestart => _isCheckPointRestart;
 
@@ -118,13 +121,14 @@ public class PlatformController : Behaviour
         configEnd = new();
         checkPoints = new();
         _isCheckPointRestart = false;
+        _levelMissing = false;
         pool = GameObject.GetComponent<PlatformPool>();
         mPlayer = GamePlayManager.Instance.GetMyPlayer();
 
         string selected = runState.SelectedSong ?? string.Empty;
         if (!string.IsNullOrEmpty(selected))
         {
-            if (ZuConfigManager.dicConfigMap.TryGetValue(selected, out var map) && map is not null)
+            if (ZuConfigManager.dicConfigMap.TryGetValue(selected, out var map) && map is not null && map.records.Count > 0)
             {
                 Log.Info("Selected Song: " + selected);
                 configMapItems = new List<ConfigMapItems>(map.records);
@@ -135,14 +139,17 @@ public class PlatformController : Behaviour
             }
             else
             {
-                Log.Error("Could not found song ID: " + selected);
-                configMapItems = LinesOf(ZuConfigManager.TestLevelKey);
+                // Another level in its place would be played, won and booked under this song's ID.
+                Log.Dev.Error("Could not found song ID: " + selected);
+                ReportMissingLevel(selected);
             }
             if (configAttributeSong is not null) Log.Info("MapConfig: " + configAttributeSong.Path);
         }
         else if (mapConfig is MapConfig.CheckTiles or MapConfig.DraftLevel)
         {
-            configMapItems = LinesOf(mapConfig == MapConfig.CheckTiles ? ZuConfigManager.TestLevelKey : ZuConfigManager.Test2LevelKey);
+            string showcase = mapConfig == MapConfig.CheckTiles ? ZuConfigManager.TestLevelKey : ZuConfigManager.Test2LevelKey;
+            configMapItems = LinesOf(showcase);
+            if (configMapItems.Count == 0) ReportMissingLevel(showcase);
             configAttributeSong = FindSong(string.Empty);
         }
         else
@@ -188,8 +195,15 @@ public class PlatformController : Behaviour
             hud.ShowTutorial(false, true);
         }
 
+        if (_levelMissing)
+        {
+            // The end rows carry the finish tile, which books a win by itself: a song without its level gets
+            // no track at all, so nothing can be won or credited under its ID.
+            configStart = new();
+            configMapItems = new();
+        }
         countStartNode = configStart.Count;
-        configEnd = new List<ConfigMapItems>(ZuConfigManager.configSongEnd.records);
+        configEnd = _levelMissing ? new() : new List<ConfigMapItems>(ZuConfigManager.configSongEnd.records);
         countRealNode = configMapItems.Count > 0 ? configMapItems[^1].NoteID : 0;
         configCombie = new List<ConfigMapItems>(configStart.Count + configMapItems.Count + configEnd.Count);
         configCombie.AddRange(configStart);
@@ -485,11 +499,22 @@ public class PlatformController : Behaviour
             ? new List<ConfigMapItems>(map.records)
             : new List<ConfigMapItems>();
 
-    private static List<ConfigMapItems> LinesOfSong(string id)
+    private List<ConfigMapItems> LinesOfSong(string id)
     {
-        if (ZuConfigManager.dicConfigMap.TryGetValue(id, out var map) && map is not null) return new List<ConfigMapItems>(map.records);
-        Log.Error("Could not found song ID: " + id);
-        return LinesOf(ZuConfigManager.TestLevelKey);
+        if (ZuConfigManager.dicConfigMap.TryGetValue(id, out var map) && map is not null && map.records.Count > 0) return new List<ConfigMapItems>(map.records);
+        Log.Dev.Error("Could not found song ID: " + id);
+        ReportMissingLevel(id);
+        return new List<ConfigMapItems>();
+    }
+
+    private void ReportMissingLevel(string id)
+    {
+        _levelMissing = true;
+        string? path = ZuConfigManager.LevelResourcePathOf(id);
+        string what = path is null
+            ? "song " + id + " is not in the song list"
+            : "the level of song " + id + " (" + path + ") " + (ZuConfigManager.LevelProblemOf(id) ?? "could not be loaded");
+        Log.Error("PlatformController: " + what + "; no track is built, so nothing is played or credited in its place");
     }
 
     private void StartListening()

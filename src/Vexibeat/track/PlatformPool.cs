@@ -11,27 +11,48 @@ namespace Zorvek.QBL01.Map;
 /// kept in creation order and handed out again when idle (switched off), so the running track neither
 /// creates nor destroys objects once its window of rows has been filled. Also the registry of the leaders
 /// of moving relationship families. All state is static: any component reaches the pool without a reference.
+/// Idle objects are found through each kind's <see cref="PoolShelf{T}"/>, never by walking its list: the lists
+/// grow with the fullest stretch of track, and a row leaving and a row arriving happen every few frames.
 /// </summary>
 public class PlatformPool : Behaviour
 {
     /// <summary>Holds released add-ons and family leaders; re-created when the scene that held it is gone.</summary>
     public static Transform? container;
 
-    public static List<Node> cacheNodes = new();
-    public static List<NodeBlock> cacheBlocks = new();
-    public static List<GameObject> cacheJumps = new();
-    public static List<GameObject> cacheWalls = new();
-    public static List<GameObject> cacheNormalSides = new();
-    public static List<GameObject> cachePortalSides = new();
-    public static List<GameObject> cacheBounceSides = new();
-    public static List<GameObject> cacheStars = new();
-    public static List<GameObject> cacheLasers = new();
-    public static List<GameObject> cacheStomps = new();
-    public static List<GameObject> cacheHammerStrikes = new();
-    public static List<GameObject> cacheHammerSwings = new();
-    public static List<GameObject> cachePortals = new();
-    public static List<GameObject> cacheCheckPoints = new();
-    public static List<GameObject> cacheArrowsPassive = new();
+    public static readonly List<Node> cacheNodes = new();
+    public static readonly List<NodeBlock> cacheBlocks = new();
+    public static readonly List<GameObject> cacheJumps = new();
+    public static readonly List<GameObject> cacheWalls = new();
+    public static readonly List<GameObject> cacheNormalSides = new();
+    public static readonly List<GameObject> cachePortalSides = new();
+    public static readonly List<GameObject> cacheBounceSides = new();
+    public static readonly List<GameObject> cacheStars = new();
+    public static readonly List<GameObject> cacheLasers = new();
+    public static readonly List<GameObject> cacheStomps = new();
+    public static readonly List<GameObject> cacheHammerStrikes = new();
+    public static readonly List<GameObject> cacheHammerSwings = new();
+    public static readonly List<GameObject> cachePortals = new();
+    public static readonly List<GameObject> cacheCheckPoints = new();
+    public static readonly List<GameObject> cacheArrowsPassive = new();
+
+    private static readonly PoolShelf<Node> s_nodes = new(cacheNodes, n => n.GameObject);
+    private static readonly PoolShelf<NodeBlock> s_blocks = new(cacheBlocks, b => b.GameObject);
+    private static readonly PoolShelf<GameObject> s_walls = Shelf(cacheWalls);
+    private static readonly PoolShelf<GameObject> s_normalSides = Shelf(cacheNormalSides);
+    private static readonly PoolShelf<GameObject> s_portalSides = Shelf(cachePortalSides);
+    private static readonly PoolShelf<GameObject> s_bounceSides = Shelf(cacheBounceSides);
+    private static readonly PoolShelf<GameObject> s_stars = Shelf(cacheStars);
+    private static readonly PoolShelf<GameObject> s_lasers = Shelf(cacheLasers);
+    private static readonly PoolShelf<GameObject> s_stomps = Shelf(cacheStomps);
+    private static readonly PoolShelf<GameObject> s_hammerStrikes = Shelf(cacheHammerStrikes);
+    private static readonly PoolShelf<GameObject> s_hammerSwings = Shelf(cacheHammerSwings);
+    private static readonly PoolShelf<GameObject> s_portals = Shelf(cachePortals);
+    private static readonly PoolShelf<GameObject> s_arrowsPassive = Shelf(cacheArrowsPassive);
+
+    // Jump overlays are matched by name as well: one shelf per clone name, for the plain copies of GetJump and
+    // for the floor's piece copies apart (TakeFloorJump), all of them listed in cacheJumps.
+    private static readonly Dictionary<string, PoolShelf<GameObject>> s_jumps = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, PoolShelf<GameObject>> s_floorJumps = new(StringComparer.Ordinal);
 
     /// <summary>Relationship code → the leader of that moving family.</summary>
     public static Dictionary<string, MovementFakeHandler> dicFakeMovements = new(StringComparer.Ordinal);
@@ -53,16 +74,14 @@ public class PlatformPool : Behaviour
     public void OnRelease()
     {
         ClearLists();
-        // The hammer, laser and stomp items keep a static shake flag; they reset it here when they join the pool.
     }
 
     // ---- rows and cells -------------------------------------------------------------------------------
 
     public static Node? GetNode(Transform parent, Vector3 pos)
     {
-        foreach (var node in cacheNodes)
+        if (s_nodes.TakeIdle() is { } node)
         {
-            if (!IsIdle(node.GameObject)) continue;
             node.Transform.LocalPosition = pos;
             node.GameObject.SetActive(true);
             return node;
@@ -76,15 +95,14 @@ public class PlatformPool : Behaviour
             Log.Error("PlatformPool: the template " + TrackTemplates.NodePath + " has no Node");
             return null;
         }
-        cacheNodes.Add(created);
+        s_nodes.Add(created);
         return created;
     }
 
     public static NodeBlock? GetBlock(Transform parent, Vector3 pos)
     {
-        foreach (var block in cacheBlocks)
+        if (s_blocks.TakeIdle() is { } block)
         {
-            if (!IsIdle(block.GameObject)) continue;
             block.Transform.SetParent(parent, true);
             block.Transform.LocalPosition = pos;
             block.GameObject.SetActive(true);
@@ -99,7 +117,7 @@ public class PlatformPool : Behaviour
             Log.Error("PlatformPool: the template " + TrackTemplates.BlockPath + " has no NodeBlock");
             return null;
         }
-        cacheBlocks.Add(created);
+        s_blocks.Add(created);
         return created;
     }
 
@@ -108,30 +126,29 @@ public class PlatformPool : Behaviour
     public static GameObject? GetWall(Transform parent)
     {
         var pos = new Vector3(0f, 0.6f, 0f);
-        var go = Reuse(cacheWalls, parent, pos);
+        var go = Reuse(s_walls, parent, pos);
         if (go is not null) return go;
         go = GameObjectUtils.LoadGameObject(parent, TrackTemplates.WallPath);
         if (go is null) return null;
         go.Transform.LocalPosition = pos;
-        cacheWalls.Add(go);
+        s_walls.Add(go);
         return go;
     }
 
     public static GameObject? GetNormalSide(Transform parent)
-        => Get(cacheNormalSides, TrackTemplates.NormalSidePath, parent, new Vector3(1f, 4f, 3f), new Vector3(0f, 2.004f, 0f), new Vector3(270f, 0f, 0f));
+        => Get(s_normalSides, TrackTemplates.NormalSidePath, parent, new Vector3(1f, 4f, 3f), new Vector3(0f, 2.004f, 0f), new Vector3(270f, 0f, 0f));
 
     public static GameObject? GetPortalSide(Transform parent)
-        => Get(cachePortalSides, TrackTemplates.PortalSidePath, parent, new Vector3(GameConstance.SizeOfPlatform, 1f, 1f), new Vector3(0f, 0.125f, 0f), Vector3.Zero);
+        => Get(s_portalSides, TrackTemplates.PortalSidePath, parent, new Vector3(GameConstance.SizeOfPlatform, 1f, 1f), new Vector3(0f, 0.125f, 0f), Vector3.Zero);
 
     public static GameObject? GetBounceSide(Transform parent)
-        => Get(cacheBounceSides, TrackTemplates.BounceSidePath, parent, new Vector3(0.67f, 2f, 1f), new Vector3(0f, -0.78f, 0f), Vector3.Zero);
+        => Get(s_bounceSides, TrackTemplates.BounceSidePath, parent, new Vector3(0.67f, 2f, 1f), new Vector3(0f, -0.78f, 0f), Vector3.Zero);
 
     /// <summary>A reused star keeps its position: the star item places itself.</summary>
     public static GameObject? GetStar(Transform parent)
     {
-        foreach (var star in cacheStars)
+        if (s_stars.TakeIdle() is { } star)
         {
-            if (!IsIdle(star)) continue;
             star.Transform.SetParent(parent, true);
             star.SetActive(true);
             return star;
@@ -141,27 +158,27 @@ public class PlatformPool : Behaviour
         // A new star stays unseen until it has placed itself.
         var gem = go.GetComponent<StarItem>()?.starObject?.GetComponent<MeshRenderer>();
         if (gem is not null) gem.Enabled = false;
-        cacheStars.Add(go);
+        s_stars.Add(go);
         return go;
     }
 
     public static GameObject? GetLaser(Transform parent)
-        => Get(cacheLasers, TrackTemplates.LaserPath, parent, Vector3.One, new Vector3(0f, 0.464f, 0f), Vector3.Zero);
+        => Get(s_lasers, TrackTemplates.LaserPath, parent, Vector3.One, new Vector3(0f, 0.464f, 0f), Vector3.Zero);
 
     public static GameObject? GetStomp(Transform parent)
-        => Get(cacheStomps, TrackTemplates.StompPath, parent, Vector3.One, new Vector3(0f, 0.5f, 0f), Vector3.Zero);
+        => Get(s_stomps, TrackTemplates.StompPath, parent, Vector3.One, new Vector3(0f, 0.5f, 0f), Vector3.Zero);
 
     public static GameObject? GetHammerStrike(Transform parent)
-        => Get(cacheHammerStrikes, TrackTemplates.HammerStrikePath, parent, Vector3.One, new Vector3(0f, 0.125f, 0f), new Vector3(0f, 90f, 0f));
+        => Get(s_hammerStrikes, TrackTemplates.HammerStrikePath, parent, Vector3.One, new Vector3(0f, 0.125f, 0f), new Vector3(0f, 90f, 0f));
 
     public static GameObject? GetHammerSwing(Transform parent)
-        => Get(cacheHammerSwings, TrackTemplates.HammerSwingPath, parent, Vector3.One, Vector3.Zero, new Vector3(0f, 90f, 0f));
+        => Get(s_hammerSwings, TrackTemplates.HammerSwingPath, parent, Vector3.One, Vector3.Zero, new Vector3(0f, 90f, 0f));
 
     public static GameObject? GetPortal(Transform parent)
-        => Get(cachePortals, TrackTemplates.PortalPath, parent, Vector3.One, new Vector3(0f, 0.322f, 0f), new Vector3(0f, 90f, 0f));
+        => Get(s_portals, TrackTemplates.PortalPath, parent, Vector3.One, new Vector3(0f, 0.322f, 0f), new Vector3(0f, 90f, 0f));
 
     public static GameObject? GetArrowPassive(Transform parent)
-        => Get(cacheArrowsPassive, TrackTemplates.ArrowPassivePath, parent, Vector3.One, new Vector3(0f, 0.39f, 0f), Vector3.Zero);
+        => Get(s_arrowsPassive, TrackTemplates.ArrowPassivePath, parent, Vector3.One, new Vector3(0f, 0.39f, 0f), Vector3.Zero);
 
     /// <summary>
     /// A jump overlay: an idle copy named <paramref name="jumpName"/> + "(Clone)" moved under
@@ -170,17 +187,36 @@ public class PlatformPool : Behaviour
     public static GameObject GetJump(string jumpName, GameObject jumpRoot, Transform parent)
     {
         string cloneName = jumpName + "(Clone)";
-        foreach (var jump in cacheJumps)
+        var shelf = JumpShelf(s_jumps, cloneName);
+        if (shelf.TakeIdle() is { } jump && jump.Name == cloneName)
         {
-            if (!IsIdle(jump) || jump.Name != cloneName) continue;
             jump.Transform.SetParent(parent, true);
             jump.SetActive(true);
             return jump;
         }
         var copy = CopyVisual(jumpRoot, parent);
         copy.SetActive(true);
-        cacheJumps.Add(copy);
+        AddJump(shelf, copy);
         return copy;
+    }
+
+    /// <summary>An idle floor jump overlay named <paramref name="cloneName"/>, taken off the idle list, or null.</summary>
+    internal static GameObject? TakeFloorJump(string cloneName)
+        => JumpShelf(s_floorJumps, cloneName).TakeIdle() is { } jump && jump.Name == cloneName ? jump : null;
+
+    /// <summary>Records a floor jump overlay made by the floor (a piece copy named <paramref name="cloneName"/>).</summary>
+    internal static void AddFloorJump(string cloneName, GameObject copy) => AddJump(JumpShelf(s_floorJumps, cloneName), copy);
+
+    private static PoolShelf<GameObject> JumpShelf(Dictionary<string, PoolShelf<GameObject>> shelves, string cloneName)
+    {
+        if (!shelves.TryGetValue(cloneName, out var shelf)) shelves[cloneName] = shelf = Shelf(new List<GameObject>());
+        return shelf;
+    }
+
+    private static void AddJump(PoolShelf<GameObject> shelf, GameObject copy)
+    {
+        shelf.Add(copy);
+        cacheJumps.Add(copy);
     }
 
     /// <summary>
@@ -247,23 +283,32 @@ public class PlatformPool : Behaviour
 
     private static void ClearLists()
     {
-        cacheNodes.Clear();
-        cacheBlocks.Clear();
+        s_nodes.Clear();
+        s_blocks.Clear();
         cacheJumps.Clear();
-        cacheWalls.Clear();
-        cacheNormalSides.Clear();
-        cachePortalSides.Clear();
-        cacheBounceSides.Clear();
-        cacheStars.Clear();
-        cacheLasers.Clear();
-        cacheStomps.Clear();
-        cacheHammerStrikes.Clear();
-        cacheHammerSwings.Clear();
-        cachePortals.Clear();
+        s_jumps.Clear();
+        s_floorJumps.Clear();
+        s_walls.Clear();
+        s_normalSides.Clear();
+        s_portalSides.Clear();
+        s_bounceSides.Clear();
+        s_stars.Clear();
+        s_lasers.Clear();
+        s_stomps.Clear();
+        s_hammerStrikes.Clear();
+        s_hammerSwings.Clear();
+        s_portals.Clear();
         cacheCheckPoints.Clear();
-        cacheArrowsPassive.Clear();
+        s_arrowsPassive.Clear();
         dicFakeMovements.Clear();
         PortalItem.ResetCrossing();
+        // Class-wide state of the arrows and hazards belongs to the level that is going: a shake frozen by a
+        // death would otherwise keep its flag, and placed rows' arrow groups would wait for a ball that never comes.
+        ArrowActiveItem.ClearGroups();
+        ArrowStaticItem.ClearGroups();
+        HammerItemEvent.isShaking = false;
+        LaserItem.isShaking = false;
+        StompItem.isShaking = false;
     }
 
     private static Transform EnsureContainer()
@@ -273,14 +318,12 @@ public class PlatformPool : Behaviour
         return container;
     }
 
-    // An object destroyed behind the pool's back (its scene went without a release) is never handed out.
-    private static bool IsIdle(GameObject go) => EngineObject.IsLive(go) && !go.ActiveSelf;
+    private static PoolShelf<GameObject> Shelf(List<GameObject> list) => new(list, go => go);
 
-    private static GameObject? Reuse(List<GameObject> list, Transform parent, Vector3 pos)
+    private static GameObject? Reuse(PoolShelf<GameObject> shelf, Transform parent, Vector3 pos)
     {
-        foreach (var go in list)
+        if (shelf.TakeIdle() is { } go)
         {
-            if (!IsIdle(go)) continue;
             go.Transform.SetParent(parent, true);
             go.SetActive(true);
             go.Transform.LocalPosition = pos;
@@ -289,13 +332,13 @@ public class PlatformPool : Behaviour
         return null;
     }
 
-    private static GameObject? Get(List<GameObject> list, string path, Transform parent, Vector3 scale, Vector3 pos, Vector3 euler)
+    private static GameObject? Get(PoolShelf<GameObject> shelf, string path, Transform parent, Vector3 scale, Vector3 pos, Vector3 euler)
     {
-        var go = Reuse(list, parent, pos);
+        var go = Reuse(shelf, parent, pos);
         if (go is not null) return go;
         go = GameObjectUtils.LoadGameObject(parent, path, scale, pos, euler);
         if (go is null) return null;
-        list.Add(go);
+        shelf.Add(go);
         return go;
     }
 

@@ -1,67 +1,170 @@
 namespace Vexibeat.Track;
 
 /// <summary>
-/// The subscribers of an event that thousands of cells join and leave as rows stream by. A multicast
-/// delegate copies its whole invocation list on every join and leave; this list grows in place and only
-/// copies when it is changed while being raised, so a raise always sees the subscribers of its start, as a
-/// delegate's would. Removing takes the last equal entry, as a delegate's removal does.
+/// The subscribers of an event that thousands of cells join and leave as rows stream by, with the
+/// semantics of a multicast delegate: subscribers are called in the order they joined, a raise sees the
+/// subscribers of its start (those that join during it wait for the next raise, those that leave during it
+/// are still called by it), and leaving takes the last equal entry.
 /// </summary>
+/// <remarks>
+/// A delegate copies its whole invocation list on every join and leave, and the first version of this list
+/// scanned for the entry to take out: with 2,000 cells listening, each row that left cost 40 scans of 2,000
+/// entries. Here every entry keeps its slot. A table from handler to its newest slot (and from each slot to
+/// the previous slot of an equal handler) finds the entry to take out at once; the slot is left empty and
+/// the slots are packed again once there are as many empty ones as live ones, so a raise walks at most twice
+/// the live subscribers and nothing is copied per join or leave. An entry that leaves while a raise is under
+/// way is only marked with that raise's number, so raises that began before still call it and later ones
+/// (a raise inside a subscriber) do not; the slot is emptied when the outermost raise ends.
+/// </remarks>
 internal sealed class SubscriberList<T> where T : Delegate
 {
-    private T?[] _items = new T?[64];
+    private const int InitialCapacity = 64;
+    private const long Live = long.MaxValue;
+
+    private struct Slot
+    {
+        public T? Handler;
+        // The raise number at which it left (raises up to that number still call it); Live while subscribed.
+        public long LeftAt;
+        // The previous slot holding an equal handler, -1 for none: the chain a removal walks back along.
+        public int PreviousEqual;
+    }
+
+    private Slot[] _slots = new Slot[InitialCapacity];
+    // Slots in use: live ones, empty ones and ones waiting for the raises under way to end.
+    private int _end;
     private int _count;
+    private int _empty;
+    private readonly Dictionary<T, int> _newest = new();
+    private readonly List<int> _leftDuringRaise = new();
+    private long _raiseNumber;
     private int _raising;
-    private bool _shared;
 
     public int Count => _count;
 
     public void Add(T? handler)
     {
         if (handler is null) return;
-        Unshare();
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = handler;
+        if (_end == _slots.Length)
+        {
+            if (_raising == 0 && _empty * 2 >= _end) Pack();
+            else Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        int slot = _end++;
+        _slots[slot] = new Slot
+        {
+            Handler = handler,
+            LeftAt = Live,
+            PreviousEqual = _newest.TryGetValue(handler, out int previous) ? previous : -1,
+        };
+        _newest[handler] = slot;
+        _count++;
     }
 
     public void Remove(T? handler)
     {
-        if (handler is null) return;
-        for (int i = _count - 1; i >= 0; i--)
+        if (handler is null || !_newest.TryGetValue(handler, out int slot)) return;
+        ref var entry = ref _slots[slot];
+        if (entry.PreviousEqual >= 0) _newest[handler] = entry.PreviousEqual;
+        else _newest.Remove(handler);
+        _count--;
+        if (_raising > 0)
         {
-            if (!ReferenceEquals(_items[i], handler) && !handler.Equals(_items[i])) continue;
-            Unshare();
-            Array.Copy(_items, i + 1, _items, i, _count - i - 1);
-            _items[--_count] = null;
+            entry.LeftAt = _raiseNumber;
+            _leftDuringRaise.Add(slot);
             return;
         }
+        Empty(ref entry);
+        if (_empty > InitialCapacity && _empty >= _count) Pack();
     }
 
     public void Clear()
     {
-        _items = new T?[64];
+        _slots = new Slot[InitialCapacity];
+        _end = 0;
         _count = 0;
-        _shared = false;
+        _empty = 0;
+        _newest.Clear();
+        _leftDuringRaise.Clear();
     }
 
-    /// <summary>Starts a raise: the subscribers to call, in order. Pair with <see cref="EndRaise"/>.</summary>
-    public T?[] BeginRaise(out int count)
+    /// <summary>
+    /// Starts a raise. Call <see cref="Next"/> with the returned state until it returns null, then
+    /// <see cref="EndRaise"/> (in a finally).
+    /// </summary>
+    public RaiseState BeginRaise()
     {
         _raising++;
-        _shared = true;
-        count = _count;
-        return _items;
+        return new RaiseState(++_raiseNumber, _end);
+    }
+
+    /// <summary>The next subscriber this raise calls, or null when it has called them all.</summary>
+    public T? Next(ref RaiseState state)
+    {
+        // Slots are never moved while a raise is under way, so the raise's position stays valid; slots
+        // added after its start lie at or beyond its end.
+        while (state.Position < state.End)
+        {
+            ref var entry = ref _slots[state.Position++];
+            if (entry.Handler is not null && entry.LeftAt >= state.Number) return entry.Handler;
+        }
+        return null;
     }
 
     public void EndRaise()
     {
-        if (--_raising == 0) _shared = false;
+        if (--_raising > 0) return;
+        if (_leftDuringRaise.Count > 0)
+        {
+            foreach (int slot in _leftDuringRaise) Empty(ref _slots[slot]);
+            _leftDuringRaise.Clear();
+        }
+        if (_empty > InitialCapacity && _empty >= _count) Pack();
     }
 
-    // A raise is walking the array: changes go to a copy so the walk sees the list as it was.
-    private void Unshare()
+    private void Empty(ref Slot entry)
     {
-        if (!_shared) return;
-        _items = (T?[])_items.Clone();
-        _shared = false;
+        entry.Handler = null;
+        entry.LeftAt = Live;
+        entry.PreviousEqual = -1;
+        _empty++;
+    }
+
+    // Moves the live entries to the front, keeping their order, and relinks the equal-handler chains.
+    private void Pack()
+    {
+        _newest.Clear();
+        int w = 0;
+        for (int r = 0; r < _end; r++)
+        {
+            var handler = _slots[r].Handler;
+            if (handler is null) continue;
+            _slots[w] = new Slot
+            {
+                Handler = handler,
+                LeftAt = Live,
+                PreviousEqual = _newest.TryGetValue(handler, out int previous) ? previous : -1,
+            };
+            _newest[handler] = w;
+            w++;
+        }
+        Array.Clear(_slots, w, _end - w);
+        _end = w;
+        _empty = 0;
+    }
+
+    /// <summary>Where one raise stands: its number, the end of the slots at its start, the next slot to call.</summary>
+    public struct RaiseState
+    {
+        internal RaiseState(long number, int end)
+        {
+            Number = number;
+            End = end;
+            Position = 0;
+        }
+
+        internal readonly long Number;
+        internal readonly int End;
+        internal int Position;
     }
 }

@@ -14,11 +14,8 @@ public sealed class TrackFloorPool : IFloorPool
     public FloorPiece GetJump(string jumpName, FloorPiece jumpRoot, Transform parent)
     {
         string cloneName = jumpName + "(Clone)";
-        foreach (var jump in PlatformPool.cacheJumps)
+        if (PlatformPool.TakeFloorJump(cloneName) is { } jump && jump.GetComponent<FloorPiece>() is { } piece)
         {
-            if (!EngineObject.IsLive(jump) || jump.ActiveSelf || jump.Name != cloneName) continue;
-            var piece = jump.GetComponent<FloorPiece>();
-            if (piece is null) continue;
             jump.Transform.SetParent(parent, false);
             jump.SetActive(true);
             return piece;
@@ -26,7 +23,7 @@ public sealed class TrackFloorPool : IFloorPool
         var copy = FloorPieceTemplates.Copy(jumpRoot, parent);
         copy.GameObject.Name = cloneName;
         copy.GameObject.SetActive(true);
-        PlatformPool.cacheJumps.Add(copy.GameObject);
+        PlatformPool.AddFloorJump(cloneName, copy.GameObject);
         return copy;
     }
 

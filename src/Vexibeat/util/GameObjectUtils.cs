@@ -123,7 +123,7 @@ public static partial class GameObjectUtils
     public static Sprite? LoadSpriteInAsset(string path)
     {
         var s = ResourceStore.Current.Load<Sprite>(path);
-        if (s is null) Log.Error("Khong tim thay " + path);
+        if (s is null) Log.Dev.Error("Khong tim thay " + path);
         return s;
     }
 

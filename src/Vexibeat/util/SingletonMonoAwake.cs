@@ -12,7 +12,7 @@ public abstract class SingletonMonoAwake<T> : Behaviour where T : Behaviour
     {
         get
         {
-            if (!EngineObject.IsLive(instance)) Log.Warning(typeof(T).FullName + " is not created yet");
+            if (!EngineObject.IsLive(instance)) Log.Dev.Warning(typeof(T).FullName + " is not created yet");
             return EngineObject.IsLive(instance) ? instance! : null!;
         }
     }

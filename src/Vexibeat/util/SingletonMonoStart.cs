@@ -12,7 +12,7 @@ public abstract class SingletonMonoStart<T> : Behaviour where T : Behaviour
     {
         get
         {
-            if (!EngineObject.IsLive(instance)) Log.Error(typeof(T).FullName + " is not created yet");
+            if (!EngineObject.IsLive(instance)) Log.Dev.Error(typeof(T).FullName + " is not created yet");
             return EngineObject.IsLive(instance) ? instance! : null!;
         }
     }
@@ -30,6 +30,8 @@ public abstract class SingletonMonoStart<T> : Behaviour where T : Behaviour
     }
 
     public virtual void OnStart() { }
+
+    public static bool IsInstanceValid() => EngineObject.IsLive(instance);
 
     internal static void ResetForTests() => instance = null;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Vexibeat.Engine;
 using Vexibeat.Profile;
+using Vexibeat.Services;
 using Vexibeat.Services.Cloud;
 using Vexibeat.Tests.Services;
 
@@ -21,9 +22,16 @@ public sealed class CloudSyncEndToEndTests : IDisposable
     {
         _server.Dispose();
         var lines = _game.LogLines.Select(e => e.Message).ToList();
+        // The player id is the key to the cloud copy: the log names the player by its fingerprint only.
+        string? playerId = File.Exists(_game.PlayerIdPath) ? _game.PlayerId() : null;
         _game.Dispose();
         foreach (var secret in _server.IssuedSecrets.Append(LoopbackCloudServer.ApiKey))
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+        if (playerId is not null)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(playerId, StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains(PlayerIds.Fingerprint(playerId), StringComparison.Ordinal));
+        }
     }
 
     private void WriteCloudSettings(double timeoutSeconds = 5)
@@ -179,7 +187,7 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         {
             "sign-up" => () => DesktopGame.Profiles.DoneAuth && !DesktopGame.Profiles.isAuth,
             "read" => () => _game.Messages(LogLevel.Error).Any(m => m.StartsWith("LoadUserProfile IEnumerator error ", StringComparison.Ordinal)),
-            _ => () => _game.Messages(LogLevel.Warning).Any(m => m.StartsWith("Profile upload to up/" + id + " failed", StringComparison.Ordinal)),
+            _ => () => _game.Messages(LogLevel.Warning).Any(m => m.StartsWith("Profile upload to up/" + PlayerIds.Fingerprint(id) + " failed", StringComparison.Ordinal)),
         };
         Assert.True(_game.RunUntil(failed));
         Assert.Contains(_server.Requests, r => hit(r));

@@ -41,16 +41,13 @@ public sealed class DesktopGame : IDisposable
     public static UserProfileManager Profiles => UserProfileManager.Instance;
     public static SaveDataManager Store => SaveDataManager.Instance;
 
+    /// <summary>Resource texts that replace the shipped ones at every start (a damaged level table), by resource path.</summary>
+    public Dictionary<string, string> ResourceOverrides { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Starts the game over the folder and runs <paramref name="seconds"/> of game time.</summary>
     public void Boot(double seconds = BootSeconds)
     {
-        ForgetProcessState();
-        World.Reset();
-        Application.ResetQuit();
-        DataPaths.Override(Dir);
-        StoredSettings.Open(null);
-        lock (_log) _log.Clear();
-        Boots++;
+        StartFreshProcess();
         Host = new HeadlessHost();
         GameBoot.Start();
         Host.RunFor(seconds);
@@ -58,6 +55,29 @@ public sealed class DesktopGame : IDisposable
 
     /// <summary>Starts the game over the folder on <paramref name="songId"/> with the bot of <paramref name="run"/> at the controls; no frame run yet.</summary>
     public void StartPlay(string songId, AutoplayRun run)
+    {
+        StartFreshProcess();
+        Host = new HeadlessHost();
+        Host.BeforeFrame = input => run.Drive(input, Host.FrameSeconds);
+        GameBoot.Start(songId, run.Attach);
+    }
+
+    /// <summary>Everything a new process starts with, over this folder, but no host and no game yet (for a whole <c>Program.Main</c>).</summary>
+    public void StartFreshProcess()
+    {
+        ForgetProcessState();
+        World.Reset();
+        Application.ResetQuit();
+        DataPaths.Override(Dir);
+        StoredSettings.Open(null);
+        foreach (var (path, text) in ResourceOverrides)
+            ResourceStore.Current.RegisterProvider(path, p => new TextAsset(text) { Name = Path.GetFileName(p), Path = p });
+        lock (_log) _log.Clear();
+        Boots++;
+    }
+
+    /// <summary>Launches the game as a player does (loading, then the tutorial or the title) with the bot of <paramref name="run"/> at the controls of every ball; no frame run yet.</summary>
+    public void Launch(AutoplayRun run)
     {
         ForgetProcessState();
         World.Reset();
@@ -68,7 +88,7 @@ public sealed class DesktopGame : IDisposable
         Boots++;
         Host = new HeadlessHost();
         Host.BeforeFrame = input => run.Drive(input, Host.FrameSeconds);
-        GameBoot.Start(songId, run.Attach);
+        GameBoot.StartFlow(run.Attach);
     }
 
     /// <summary>Ends the run as the desktop build does: the quit broadcast, then the settings file.</summary>
@@ -149,9 +169,11 @@ public sealed class DesktopGame : IDisposable
         ZuConfigManager.ResetForTests();
         ZuLocalizationManager.ResetForTests();
         DelegateCallback.ResetForTests();
+        SaveFailures.Reset();
         PlatformPool.ResetForTests();
         SoundManager.ResetForTests();
         SingletonMono<GamePlayManager>.ResetForTests();
+        ErrorScreen.ResetForTests();
         DeviceIdentity.Override("e2e-device");
     }
 }

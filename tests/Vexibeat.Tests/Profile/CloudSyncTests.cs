@@ -19,7 +19,7 @@ public sealed class CloudSyncTests : IDisposable
         _f.Register<FakeCloud, ICloudProfileStore>(_cloud);
         _f.Register<FakeCloud, ICloudSignIn>(_cloud);
         _f.Register<RecordingMessageBox, IMessageBoxPresenter>(_box);
-        ProgressFixture.SongOrders(new[] { 0, 1, 2 });
+        ProgressFixture.SongOrders(Enumerable.Range(0, Orders));
         ProgressFixture.Strings(
             ("Sync_Data_Star", new[] { ("EN", "Found {0} stars\\nTake it?"), ("AR", "AR {0}") }),
             ("Sync_Data_Skin", new[] { ("EN", "More balls, {0} stars\\nTake it?") }),
@@ -33,19 +33,28 @@ public sealed class CloudSyncTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>A copy as a game with this song list writes it: an entry for every order.</summary>
+    private const int Orders = 10;
+
+    /// <summary>A copy as a game with this song list writes it: an entry for every order, the stars three to a song from order 0 on.</summary>
     private static UserProfile ProfileWith(int stars, int skins)
     {
-        var p = new UserProfile { TotalStar = stars };
+        var p = new UserProfile();
         for (int i = 0; i < skins; i++) p.SkinUnlockedId.Add("s" + i);
-        for (int order = 0; order <= 2; order++) p.dictSongStatus.Add(new PlayerSongsInfomation(order, 0, order == 0));
+        for (int order = 0; order < Orders; order++)
+        {
+            int star = Math.Clamp(stars - 3 * order, 0, 3);
+            p.dictSongStatus.Add(new PlayerSongsInfomation(order, star, order == 0 || star > 0));
+        }
+        p.UpdateTotalStar();
         return p;
     }
 
     private void SetLocal(int stars, int skins)
     {
-        _manager.userProfile.TotalStar = stars;
-        _manager.userProfile.SkinUnlockedId = ProfileWith(stars, skins).SkinUnlockedId;
+        var like = ProfileWith(stars, skins);
+        _manager.userProfile.dictSongStatus = like.dictSongStatus;
+        _manager.userProfile.TotalStar = like.TotalStar;
+        _manager.userProfile.SkinUnlockedId = like.SkinUnlockedId;
     }
 
     private string SetCloud(int stars, int skins)
@@ -152,7 +161,85 @@ public sealed class CloudSyncTests : IDisposable
 
         Assert.Equal("nothing", Outcome());
         Assert.Equal(localLine, UserProfileJson.Write(_manager.userProfile));
-        Assert.Contains(_f.Messages(LogLevel.Error), m => m.StartsWith("Cloud profile up/" + Player + " is not a readable profile", StringComparison.Ordinal));
+        Assert.Contains(_f.Messages(LogLevel.Error), m => m.StartsWith("Cloud profile up/" + PlayerIds.Fingerprint(Player) + " is not a readable profile", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> InconsistentCopies => new()
+    {
+        // cloud line, what the refusal says
+        { "{\"SkinUnlockedId\":[],\"dictSongStatus\":[],\"TotalStar\":16}", "its TotalStar is 16 but its 0 songs hold 0 stars" },
+        { "{\"dictSongStatus\":[{\"Order\":0,\"isUnLock\":true,\"star\":1}],\"TotalStar\":30}", "its TotalStar is 30 but its 1 songs hold 1 stars" },
+        { "{\"TotalStar\":30}", "its TotalStar is 30 but its 0 songs hold 0 stars" },
+        { "{\"dictSongStatus\":[{\"Order\":0,\"isUnLock\":true,\"star\":-5},{\"Order\":1,\"isUnLock\":true,\"star\":9}],\"TotalStar\":4}", "song order 0 has -5 stars" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InconsistentCopies))]
+    public void A_cloud_copy_whose_total_disagrees_with_its_songs_is_refused_and_both_copies_stay(string cloudLine, string why)
+    {
+        SetLocal(7, 1);
+        string localLine = UserProfileJson.Write(_manager.userProfile);
+
+        foreach (bool auto in new[] { true, false })
+            _manager.LoadUserProfileCallback(Player, cloudLine, auto);
+        Application.Version = UserProfileManager.TakeOverVersion;
+        _manager.LoadUserProfileCallback(Player, cloudLine, isAutoSync: true);
+
+        Assert.Equal("nothing", Outcome());
+        Assert.Equal(localLine, UserProfileJson.Write(_manager.userProfile));
+        Assert.Empty(UserProfileManager.ProfileBackups(_f.Dir));
+        Assert.Equal(3, _f.Messages(LogLevel.Error).Count(m => m == "Cloud profile up/" + PlayerIds.Fingerprint(Player)
+            + " is refused: " + why + "; both copies are left as they are"));
+    }
+
+    [Fact]
+    public void A_cloud_copy_from_a_build_that_booked_four_stars_counts_three_a_song()
+    {
+        // Two songs of four stars: eight as written, six as counted, so a local six is not behind.
+        const string cloudLine = "{\"dictSongStatus\":[{\"Order\":0,\"isUnLock\":true,\"star\":4},{\"Order\":1,\"isUnLock\":true,\"star\":4}],\"TotalStar\":8}";
+        SetLocal(6, 0);
+        _manager.LoadUserProfileCallback(Player, cloudLine, isAutoSync: true);
+        Assert.Equal("nothing", Outcome());
+
+        SetLocal(5, 0);
+        _manager.LoadUserProfileCallback(Player, cloudLine, isAutoSync: true);
+        Assert.Equal("taken", Outcome());
+        Assert.Equal(new[] { 3, 3 }, _manager.userProfile.dictSongStatus.Take(2).Select(s => s.star));
+        Assert.Equal(6, _manager.userProfile.TotalStar);
+    }
+
+    [Fact]
+    public void Every_take_over_keeps_the_local_profile_as_a_dated_backup_and_logs_both_totals()
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < UserProfileManager.BackupsKept + 2; i++)
+        {
+            SetLocal(i, 0);
+            lines.Add(UserProfileJson.Write(_manager.userProfile));
+            _manager.LoadUserProfileCallback(Player, SetCloud(20 + i, 0), isAutoSync: true);
+            Assert.Equal(20 + i, _manager.userProfile.TotalStar);
+            Assert.Contains(_f.Messages(LogLevel.Warning), m => m.StartsWith("Cloud profile up/" + PlayerIds.Fingerprint(Player)
+                + " taken over: the cloud copy has " + (20 + i) + " stars, the local profile had " + i + ";", StringComparison.Ordinal));
+        }
+
+        // The newest few are kept, each holding the local profile that was replaced.
+        var backups = UserProfileManager.ProfileBackups(_f.Dir);
+        Assert.Equal(string.Join("\n", lines.TakeLast(UserProfileManager.BackupsKept)), string.Join("\n", backups.Select(p => File.ReadAllText(p).TrimEnd('\n'))));
+        Assert.All(backups, p => Assert.Matches(@"^UserProfile\.data\.\d{8}T\d{6}Z-\d{2}\.bak$", Path.GetFileName(p)));
+    }
+
+    [Fact]
+    public void Without_a_backup_the_cloud_copy_is_not_taken()
+    {
+        SetLocal(2, 0);
+        string localLine = UserProfileJson.Write(_manager.userProfile);
+        AtomicFile.BeforeRename = tmp => throw new IOException("No space left on device");
+
+        _manager.LoadUserProfileCallback(Player, SetCloud(20, 0), isAutoSync: true);
+
+        Assert.Equal(localLine, UserProfileJson.Write(_manager.userProfile));
+        Assert.Equal(0, _synced);
+        Assert.Contains(_f.Messages(LogLevel.Error), m => m.Contains("is not taken over: the local profile could not be kept as a backup (No space left on device)", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -228,13 +315,12 @@ public sealed class CloudSyncTests : IDisposable
     public void A_cloud_copy_from_an_older_song_list_gets_the_newer_songs_when_it_is_taken()
     {
         var older = ProfileWith(20, 0);
-        older.dictSongStatus.RemoveAll(s => s.Order == 2);
-        older.FindSong(1)!.star = 3;
+        older.dictSongStatus.RemoveAll(s => s.Order == Orders - 1);
         _manager.LoadUserProfileCallback(Player, UserProfileJson.Write(older), isAutoSync: true);
 
         Assert.Equal(1, _synced);
-        Assert.Equal(new[] { 0, 1, 2 }, _manager.userProfile.dictSongStatus.Select(s => s.Order));
-        var added = _manager.userProfile.FindSong(2)!;
+        Assert.Equal(Enumerable.Range(0, Orders), _manager.userProfile.dictSongStatus.Select(s => s.Order));
+        var added = _manager.userProfile.FindSong(Orders - 1)!;
         Assert.False(added.isUnLock);
         Assert.Equal(0, added.star);
         Assert.Equal(3, _manager.userProfile.FindSong(1)!.star);

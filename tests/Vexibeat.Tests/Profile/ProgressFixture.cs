@@ -47,6 +47,7 @@ public sealed class ProgressFixture : IDisposable
         SaveDataManager.ResetForTests();
         ZuLocalizationManager.ResetForTests();
         DelegateCallback.ResetForTests();
+        SaveFailures.Reset();
         UserProfileManager.ResetForTests();
         GooglePlayGameManager.ResetForTests();
         TrackingLog.ResetForTests();

@@ -192,6 +192,23 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(expectedTotal, profile.TotalStar);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 3)]
+    [InlineData(2, 2)]
+    public void A_replay_credited_its_first_star_books_and_shows_at_most_three(int had, int starItemsHit)
+    {
+        var profile = WonProfile(had, starItemsHit, new[] { 0, 0, 0 });
+        // The play HUD credits a song that already has stars with one at the start of a replay.
+        new SaveDataRunState().HitStar(-1);
+
+        int expected = Math.Min(starItemsHit + 1, 3);
+        Assert.Equal(expected, new SaveDataRunState().StarCount);
+        Save.SaveDataPlayerWin();
+        Assert.Equal(Math.Max(had, expected), profile.FindSong(0)!.star);
+        Assert.Equal(Math.Max(had, expected), profile.TotalStar);
+    }
+
     [Fact]
     public void A_win_unlocks_the_next_songs_whose_star_requirement_the_total_meets()
     {

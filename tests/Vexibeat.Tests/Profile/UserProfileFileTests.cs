@@ -77,6 +77,66 @@ public sealed class UserProfileFileTests : IDisposable
         Assert.Contains("\"star\":3", File.ReadAllText(_f.ProfilePath));
     }
 
+    [Fact]
+    public void A_song_booked_with_more_than_three_stars_reads_as_three_and_the_total_is_recounted()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1, 2 });
+        // As an older build wrote it after replays: four songs of four stars each.
+        File.WriteAllText(_f.ProfilePath, "{\"dictSongStatus\":[{\"Order\":0,\"isUnLock\":true,\"star\":4},"
+            + "{\"Order\":1,\"isUnLock\":true,\"star\":2},{\"Order\":2,\"isUnLock\":true,\"star\":4}],\"TotalStar\":10}\n");
+
+        var profile = _f.InitProfile();
+
+        Assert.Equal(new[] { 3, 2, 3 }, profile.dictSongStatus.Select(s => s.star));
+        Assert.Equal(8, profile.TotalStar);
+        var warning = Assert.Single(_f.Messages(LogLevel.Warning), m => m.StartsWith("Profile file ", StringComparison.Ordinal));
+        Assert.Contains("order 0: 4 stars, order 2: 4 stars", warning);
+        // An old build's booking is no damage: nothing is kept aside.
+        Assert.False(File.Exists(_f.ProfilePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_read_only_profile_file_is_read_never_replaced_and_the_run_knows_its_progress_is_not_saved()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1 });
+        File.WriteAllText(_f.ProfilePath, TwoSongLine + "\n");
+        File.SetAttributes(_f.ProfilePath, FileAttributes.ReadOnly);
+        try
+        {
+            var manager = _f.ProfileManager();
+            manager.Init();
+            manager.userProfile.FindSong(1)!.star = 2;
+            for (int i = 0; i < 3; i++) Application.NotifyPause(true);
+            Application.NotifyQuit();
+
+            Assert.Equal(TwoSongLine + "\n", File.ReadAllText(_f.ProfilePath));
+            Assert.True(StoredSettings.IsReadOnlyFile(_f.ProfilePath));
+            var problem = UserProfileManager.SaveProblem!;
+            Assert.True(problem.Withheld);
+            Assert.Equal("the file is read-only, so it is left as it is", problem.Reason);
+            Assert.Single(_f.Messages(LogLevel.Warning), m => m.StartsWith("Profile not saved to " + _f.ProfilePath, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetAttributes(_f.ProfilePath, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_takes_no_writes_is_found_at_start_without_touching_the_profile()
+    {
+        ProgressFixture.SongOrders(new[] { 0, 1 });
+        File.WriteAllText(_f.ProfilePath, TwoSongLine + "\n");
+        AtomicFile.BeforeRename = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        _f.InitProfile();
+
+        Assert.Equal("the data folder may not be written (permission denied)", UserProfileManager.SaveProblem?.Reason);
+        AtomicFile.BeforeRename = null;
+        Assert.Equal(TwoSongLine + "\n", File.ReadAllText(_f.ProfilePath));
+        Assert.Equal(new[] { "UserProfile.data" }, Directory.GetFiles(_f.Dir).Select(Path.GetFileName).Where(n => n!.Contains("UserProfile")));
+    }
+
     public static TheoryData<string, string[]> BadFirstLines => new()
     {
         // first line, skins the profile still gets from it

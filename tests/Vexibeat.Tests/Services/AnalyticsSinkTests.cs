@@ -88,6 +88,47 @@ public sealed class AnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public async Task After_a_crash_cut_the_last_line_short_the_next_session_starts_on_a_fresh_line()
+    {
+        string path = Path.Combine(_folder.Path, "analytics", "events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"name\":\"whole\"}\n{\"time\":\"2026-03-01T1");
+
+        using (var sink = new AnalyticsSink(_folder.Path))
+        {
+            sink.Record("first_after_the_crash");
+            sink.Record("second");
+            await sink.FlushAsync();
+        }
+
+        var lines = Lines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("{\"time\":\"2026-03-01T1", lines[1]);
+        Assert.Equal(["first_after_the_crash", "second"], lines.Skip(2).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_player_id_reaches_the_events_file_only_when_a_collector_is_set_up(bool collectorSetUp)
+    {
+        using var collector = new Collector();
+        var settings = collectorSetUp ? AnalyticsSettings.Default with { CollectorUrl = collector.Url } : AnalyticsSettings.Default;
+        var sink = new AnalyticsSink(_folder.Path, settings);
+        using (var analytics = new Vexibeat.Services.Desktop.LocalAnalytics(sink))
+        {
+            analytics.LogEvent("user_journey", new KeyValuePair<string, string>[] { new("did", "device"), new("u_gamecenter_id", "q3ZkV0n8Xw_1LmP-a9Rt"), new("session", "1") });
+            await sink.FlushAsync();
+        }
+
+        string line = Assert.Single(Lines(sink.FilePath));
+        string expected = collectorSetUp
+            ? "{\"did\":\"device\",\"u_gamecenter_id\":\"q3ZkV0n8Xw_1LmP-a9Rt\",\"session\":\"1\"}"
+            : "{\"did\":\"device\",\"session\":\"1\"}";
+        Assert.Equal(expected, JsonDocument.Parse(line).RootElement.GetProperty("params").GetRawText());
+    }
+
+    [Fact]
     public async Task Batches_go_to_the_collector_in_order_once_enough_events_wait()
     {
         using var collector = new Collector();

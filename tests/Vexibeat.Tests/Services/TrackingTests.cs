@@ -58,15 +58,57 @@ public sealed class TrackingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"version\":7,\"session\":40}")]
-    [InlineData("{\"version\":0,\"session\":\"40\"}")]
-    [InlineData("not json")]
-    public void A_journey_file_of_another_version_or_form_is_replaced_by_a_new_record(string stored)
+    [InlineData("{\"version\":7,\"session\":40}", false)]
+    [InlineData("{\"version\":0,\"session\":\"40\"}", true)]
+    [InlineData("not json", true)]
+    [InlineData("{\"version\":0,\"session\":4", true)]
+    public void A_journey_file_of_another_version_or_form_is_replaced_by_a_new_record_and_a_damaged_one_kept_aside(string stored, bool damaged)
     {
         File.WriteAllText(JourneyPath, stored + "\n");
         var helper = new GameObject("helper").AddComponent<TrackingHelper>();
         Assert.Equal(0, helper.userJourneySum.session);
         Assert.Equal(UserJourneyJson.Write(new UserJourneySum()) + "\n", File.ReadAllText(JourneyPath));
+        string bad = JourneyPath + ".bad";
+        Assert.Equal(damaged, File.Exists(bad));
+        if (damaged)
+        {
+            Assert.Equal(stored + "\n", File.ReadAllText(bad));
+            Assert.Contains(_f.Messages(LogLevel.Warning), m => m.StartsWith("Journey file " + JourneyPath + ", line 1: ", StringComparison.Ordinal) && m.EndsWith("it is kept as " + bad + " and started afresh", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_read_only_journey_file_is_read_and_never_replaced()
+    {
+        const string line = "{\"version\":0,\"session\":4,\"gameplay_stage_win\":2}\n";
+        File.WriteAllText(JourneyPath, line);
+        File.SetAttributes(JourneyPath, FileAttributes.ReadOnly);
+        try
+        {
+            var helper = new GameObject("helper").AddComponent<TrackingHelper>();
+            helper.userJourneySum.gameplay_stage_win++;
+            helper.SaveData();
+            Application.NotifyQuit();
+
+            Assert.Equal(3, helper.userJourneySum.gameplay_stage_win);
+            Assert.Equal(line, File.ReadAllText(JourneyPath));
+            Assert.Single(_f.Messages(LogLevel.Warning), m => m == "Journey not saved to " + JourneyPath + " in this run: the file is read-only, so it is left as it is");
+        }
+        finally
+        {
+            File.SetAttributes(JourneyPath, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_journey_file_that_cannot_be_kept_aside_is_not_written_over()
+    {
+        File.WriteAllText(JourneyPath, "not json\n");
+        AtomicFile.BeforeRename = _ => throw new IOException("No space left on device");
+        var helper = new GameObject("helper").AddComponent<TrackingHelper>();
+        AtomicFile.BeforeRename = null;
+        helper.SaveData();
+        Assert.Equal("not json\n", File.ReadAllText(JourneyPath));
     }
 
     [Theory]

@@ -103,4 +103,31 @@ public sealed class PlatformPoolTests : IDisposable
         Assert.NotSame(old, fresh);
         Assert.Single(PlatformPool.cacheNodes);
     }
+
+    [Fact]
+    public void Idle_cells_come_back_first_made_first_however_they_were_switched_off()
+    {
+        var row = new GameObject("Row").Transform;
+        var cells = Enumerable.Range(0, 6).Select(k => PlatformPool.GetBlock(row, new Vector3(0f, 0.37f, k))!).ToList();
+
+        // Released out of order, one switched off by its holder without a release, one destroyed, one
+        // switched off and on again before anyone asked.
+        PlatformPool.ReleaseGameObject(cells[4].GameObject);
+        cells[2].GameObject.SetActive(false);
+        PlatformPool.ReleaseGameObject(cells[1].GameObject);
+        PlatformPool.ReleaseGameObject(cells[0].GameObject);
+        EngineObject.DestroyImmediate(cells[0].GameObject);
+        PlatformPool.ReleaseGameObject(cells[3].GameObject);
+        cells[3].GameObject.SetActive(true);
+
+        var handedOut = Enumerable.Range(0, 4).Select(_ => PlatformPool.GetBlock(row, Vector3.Zero)!).ToList();
+
+        Assert.Equal(new[] { cells[1], cells[2], cells[4] }, handedOut.Take(3));
+        Assert.DoesNotContain(handedOut[3], cells);
+        Assert.Equal(7, PlatformPool.cacheBlocks.Count);
+
+        // The one switched on again goes idle a second time and is found again.
+        cells[3].GameObject.SetActive(false);
+        Assert.Same(cells[3], PlatformPool.GetBlock(row, Vector3.Zero));
+    }
 }

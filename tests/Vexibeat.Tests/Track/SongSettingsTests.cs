@@ -77,16 +77,18 @@ public sealed class SongSettingsTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_song_is_reported_and_the_tile_showcase_is_built_instead()
+    public void An_unknown_song_is_reported_and_no_other_level_is_built_in_its_place()
     {
         _f.Selection.SelectedSong = "NOPE";
         _f.Open();
         _f.Step();
 
         Assert.Contains("Could not found song ID: NOPE", _f.Errors);
+        Assert.Contains(_f.Errors, e => e.StartsWith("PlatformController: song NOPE is not in the song list; no track is built", StringComparison.Ordinal));
         Assert.Null(_f.Map.configAttributeSong);
         Assert.Empty(_f.Map.checkPoints);
-        Assert.Equal(ZuConfigManager.dicConfigMap[ZuConfigManager.TestLevelKey]!.records, _f.Map.configMapItems);
-        Assert.NotEmpty(_f.Map.dicLiveNode);
+        // Not the showcase, nor the start and end rows: the end rows' finish tile would book a win by itself.
+        Assert.Empty(_f.Map.configCombie);
+        Assert.Empty(_f.Map.dicLiveNode);
     }
 }

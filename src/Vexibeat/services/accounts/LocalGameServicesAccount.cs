@@ -57,7 +57,12 @@ public sealed class LocalGameServicesAccount
         {
             DoneInit = true;
         }
-        if (IsAuthenticated) Log.Info($"Game services: signed in as {UserId}.");
+        if (IsAuthenticated)
+        {
+            // The id is the key to the cloud copy: logs show its fingerprint, wherever it would turn up.
+            Log.Mask(UserId, PlayerIds.Fingerprint(UserId));
+            Log.Info($"Game services: signed in as player {PlayerIds.Fingerprint(UserId)} (the id in {PlayerIdPath}).");
+        }
         return IsAuthenticated;
     }
 

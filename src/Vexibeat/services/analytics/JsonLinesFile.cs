@@ -38,7 +38,12 @@ internal sealed class JsonLinesFile
     {
         if (lines.Count == 0) return;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        if (_size < 0) _size = File.Exists(Path) ? new FileInfo(Path).Length : 0;
+        bool cutShort = false;
+        if (_size < 0)
+        {
+            _size = File.Exists(Path) ? new FileInfo(Path).Length : 0;
+            cutShort = _size > 0 && !EndsWithLineBreak(Path);
+        }
         FileStream? stream = null;
         try
         {
@@ -50,8 +55,16 @@ internal sealed class JsonLinesFile
                     stream?.Dispose();
                     stream = null;
                     Rotate();
+                    cutShort = false;
                 }
                 stream ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                if (cutShort)
+                {
+                    // A crash cut the last line short: the first new line must not join it and be lost with it.
+                    stream.WriteByte((byte)'\n');
+                    _size++;
+                    cutShort = false;
+                }
                 stream.Write(bytes);
                 _size += bytes.Length;
             }
@@ -66,6 +79,14 @@ internal sealed class JsonLinesFile
         {
             stream?.Dispose();
         }
+    }
+
+    private static bool EndsWithLineBreak(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length == 0) return true;
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte() == '\n';
     }
 
     private void Rotate()

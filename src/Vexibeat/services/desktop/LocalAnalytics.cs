@@ -20,5 +20,14 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
     /// <summary>Writes what is still queued (bounded wait) and stops the sink's background work.</summary>
     public void Dispose() => _sink.Dispose();
 
-    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) => _sink.Record(name, parameters);
+    /// <summary>
+    /// Events go to the sink as they are, except that without a collector the player id stays out: the
+    /// events file is then only for the player to read, and the id is the key to the cloud copy.
+    /// </summary>
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        if (_sink.Settings.CollectorUrl is null && parameters is not null && parameters.Any(p => p.Key == TrackingHelper.PlayerIdParameter))
+            parameters = parameters.Where(p => p.Key != TrackingHelper.PlayerIdParameter).ToList();
+        _sink.Record(name, parameters);
+    }
 }
