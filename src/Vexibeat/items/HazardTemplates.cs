@@ -266,6 +266,8 @@ public static class HazardTemplates
     // ---- swinging hammer: a gantry over the lane, an arm turning round with a wide head ----------------
 
     public const float SwingPivotHeight = 2.95f, SwingArm = 2.3f;
+    /// <summary>Width across the lanes of a swinging head of length 1.</summary>
+    public const float SwingHeadWidth = 0.9f;
 
     public static void BuildHammerSwing(GameObject go)
     {
