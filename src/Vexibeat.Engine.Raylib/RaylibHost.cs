@@ -20,7 +20,7 @@ public static class RaylibHost
     public const int ExitScreenshotFailed = 2;
 
     /// <summary>Returned by <see cref="Run"/> when no window could be opened (no display).</summary>
-    public const int ExitWindowFailed = 3;
+    public const int ExitWindowFailed = 4;
 
     /// <summary>
     /// Opens the window, calls <paramref name="onStarted"/> (the game registers its scenes and loads the
@@ -40,7 +40,8 @@ public static class RaylibHost
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        try { RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title); }
+        finally { DisplayProbe.ReleaseHeldConnection(); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");

@@ -29,7 +29,8 @@ public sealed class CommandLine
           --data-dir DIR        keep settings, saves and logs in DIR instead of the user data folder
           --song ID             play the song ID of the catalogue (e.g. UP00SI00_S, the tutorial),
                                 or the tile showcases Test and Test2
-          --autoplay            the bot plays; in the window a demo that restarts like a player,
+          --autoplay            the bot plays; in the window a demo that goes on through the result
+                                dialog's countdown like a player,
                                 with --headless it plays to the end as fast as it can, prints one
                                 summary line and exits 0 on the win, 1 on a death
           --trace FILE          write the play trace to FILE: one JSON object per line for

@@ -118,7 +118,7 @@ public static class Program
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost();
-        GameBoot.Start(songId);
+        BootFor(cl, songId, null);
         host.RunFor(cl.QuitAfterSeconds ?? 10.0);
         Application.NotifyQuit();
         return Application.ExitCode;
@@ -143,6 +143,13 @@ public static class Program
         return run.ExitCode(notSaved);
     }
 
+    /// <summary>A named song (or the bot) goes straight into play; a plain launch goes through loading to the tutorial or the title.</summary>
+    private static void BootFor(CommandLine cl, string songId, Action<Vexibeat.Player.PlayerSceneObjects>? playerBuilt)
+    {
+        if (cl.SongId is null && !cl.Autoplay) GameBoot.Start();
+        else GameBoot.Start(songId, playerBuilt);
+    }
+
     private static int RunWindow(CommandLine cl, string songId)
     {
         AutoplayRun? demo = cl.Autoplay ? new AutoplayRun(endWithLevel: false) : null;
@@ -156,7 +163,7 @@ public static class Program
         };
         try
         {
-            return RaylibHost.Run(options, () => GameBoot.Start(songId, demo is null ? null : demo.Attach));
+            return RaylibHost.Run(options, () => BootFor(cl, songId, demo is null ? null : demo.Attach));
         }
         finally
         {
