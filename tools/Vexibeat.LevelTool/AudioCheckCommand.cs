@@ -123,8 +123,10 @@ public static class AudioCheckCommand
         if (render is null) { error.WriteLine($"check-audio: {why}"); return 2; }
         var rec = ReadRaw(recording);
         var stamps = File.Exists(recording + ".stamps") ? ReadStamps(recording + ".stamps", error) : [];
-        var (rows, frames, death) = trace is null ? ([], [], null) : ReadTrace(trace, error);
+        var (rows, frames, deaths) = trace is null ? ([], [], []) : ReadTrace(trace, error);
 
+        // A death fades the music out and the demo starts the level again; the music is judged up to the first.
+        var death = deaths.Count > 0 ? deaths[0] : null;
         var r = PlaybackCheck.Analyse(rec, render, stamps, rows, death?.Wall ?? double.NaN, frames);
         if (!r.Found) { error.WriteLine($"{recording}: the song {songId} was not found in the recording"); return 1; }
         var inv = CultureInfo.InvariantCulture;
@@ -144,7 +146,8 @@ public static class AudioCheckCommand
         }
         var failures = new List<string>();
         if (death is { } d) output.WriteLine(string.Create(inv, $"the ball died at row {d.Row} ({d.Cause}); the music is judged up to there"));
-        if (r.SongSeconds < minSong) failures.Add(string.Create(inv, $"only {r.SongSeconds:0.0} s of song could be judged (at least {minSong:0} s are needed)"));
+        output.WriteLine(string.Create(inv, $"judged: {r.JudgedSeconds:0.0} s of song"));
+        if (r.JudgedSeconds < minSong) failures.Add(string.Create(inv, $"only {r.JudgedSeconds:0.0} s of song could be judged (at least {minSong:0} s are needed)"));
         if (r.Dropouts.Count > 0) failures.Add($"{r.Dropouts.Count} dropouts");
         if (r.Jumps.Count > 0) failures.Add($"{r.Jumps.Count} skips or stalls");
         if (!(Math.Abs(r.Rate - 1) <= MaxRateError)) failures.Add(string.Create(inv, $"playback rate {r.Rate:0.0000}"));
@@ -202,12 +205,12 @@ public static class AudioCheckCommand
         return list;
     }
 
-    private static (List<PlaybackCheck.TraceRow> Rows, List<PlaybackCheck.TraceRow> Frames, Death? Death) ReadTrace(string path, TextWriter error)
+    private static (List<PlaybackCheck.TraceRow> Rows, List<PlaybackCheck.TraceRow> Frames, List<Death> Deaths) ReadTrace(string path, TextWriter error)
     {
         var rows = new List<PlaybackCheck.TraceRow>();
         var frames = new List<PlaybackCheck.TraceRow>();
-        Death? death = null;
-        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return (rows, frames, null); }
+        var deaths = new List<Death>();
+        if (!File.Exists(path)) { error.WriteLine($"{path}: no such file"); return (rows, frames, deaths); }
         int line = 0;
         foreach (var text in File.ReadLines(path))
         {
@@ -218,13 +221,13 @@ public static class AudioCheckCommand
                 var root = doc.RootElement;
                 if (!root.TryGetProperty("wall", out var wall)) continue;
                 string? evt = root.GetProperty("event").GetString();
-                if (evt == "death" && death is null)
+                if (evt == "death")
                 {
                     int row = root.TryGetProperty("row", out var r) ? r.GetInt32() : -1;
                     string cause = root.TryGetProperty("cause", out var c) ? c.GetString() ?? "" : "";
-                    death = new Death(wall.GetDouble(), row, cause);
+                    deaths.Add(new Death(wall.GetDouble(), row, cause));
                 }
-                if (death is not null || evt is not ("row" or "frame")) continue;
+                if (evt is not ("row" or "frame")) continue;
                 (evt == "row" ? rows : frames).Add(new PlaybackCheck.TraceRow(root.GetProperty("time").GetDouble(), wall.GetDouble()));
             }
             catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
@@ -232,6 +235,6 @@ public static class AudioCheckCommand
                 error.WriteLine($"{path}: line {line}: {ex.Message}");
             }
         }
-        return (rows, frames, death);
+        return (rows, frames, deaths);
     }
 }

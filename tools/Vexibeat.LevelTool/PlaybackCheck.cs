@@ -32,6 +32,11 @@ public sealed class PlaybackCheck
     {
         /// <summary>Per drawn frame: the song time the picture showed less the song time heard then (+: picture ahead).</summary>
         public IReadOnlyList<double> PictureErrors { get; init; } = [];
+
+        /// <summary>Seconds of recording over which the song was followed.</summary>
+        public double JudgedSeconds { get; init; }
+
+
         public double Median => Percentile(PhaseErrors, 0.5);
         public double P95 => Percentile(PhaseErrors.Select(Math.Abs).ToList(), 0.95);
         public double MaxAbs => PhaseErrors.Count == 0 ? double.NaN : PhaseErrors.Max(Math.Abs);
@@ -122,6 +127,7 @@ public sealed class PlaybackCheck
         return new Result(true, start, songSeconds, rec.Length / (double)Rate, dropouts, jumps, rate, wallRate, Errors(rows), found.Count)
         {
             PictureErrors = frames is null ? [] : Errors(frames),
+            JudgedSeconds = (found[^1].RecFrame + SegmentFrames - found[0].RecFrame) / (double)Rate,
         };
     }
 
@@ -234,7 +240,8 @@ public sealed class PlaybackCheck
             {
                 long recAt = songAt + lag;
                 if (recAt < 0 || recAt + SegmentFrames > rec.Length || IsQuiet(ren, songAt, SegmentFrames) || IsQuiet(rec, recAt, SegmentFrames)) continue;
-                var (fine, score) = BestLag(rec, ren, recAt, lag - EnvelopeFrames * 2, lag + EnvelopeFrames * 2);
+                // The envelope can be a few blocks off where the song fades in.
+                var (fine, score) = BestLag(rec, ren, recAt, lag - EnvelopeFrames * 4, lag + EnvelopeFrames * 4);
                 if (score > best) { best = score; bestLag = fine; }
                 break;
             }
