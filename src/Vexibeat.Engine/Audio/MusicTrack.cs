@@ -70,7 +70,7 @@ public sealed class MusicTrack
     /// </summary>
     public float Pitch { get; set; } = 1f;
 
-    /// <summary>Playback position in seconds as the device reports it; setting it seeks.</summary>
+    /// <summary>Playback position in seconds as the device reports it; setting it seeks (negative: into the silence before the song, where a scheduled start left it).</summary>
     public double Position
     {
         get
@@ -80,7 +80,7 @@ public sealed class MusicTrack
         }
         set
         {
-            _lastPosition = Math.Max(0, value);
+            _lastPosition = double.IsFinite(value) ? value : 0;
             _voice?.Seek(_lastPosition);
         }
     }

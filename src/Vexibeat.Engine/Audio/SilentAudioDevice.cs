@@ -51,7 +51,8 @@ public sealed class SilentAudioDevice : IAudioDevice
         public override void Pause() { if (_playing) _paused = true; }
         public override void Resume() { _paused = false; }
         public override void Stop() { _playing = false; _paused = false; }
-        public override void Seek(double seconds) => _pos = Math.Max(0, seconds);
+        // A move into the lead-in before the clip's first sample is silence, as a start there is.
+        public override void Seek(double seconds) => _pos = double.IsFinite(seconds) ? seconds : 0;
 
         public void Advance(float dt)
         {

@@ -67,7 +67,7 @@ public sealed class SteppingAudioDevice : IAudioDevice
         public override void Pause() { if (_playing) _paused = true; }
         public override void Resume() { if (_paused) Restart(Position); _paused = false; }
         public override void Stop() { _playing = false; _paused = false; }
-        public override void Seek(double seconds) => Restart(Math.Max(0, seconds));
+        public override void Seek(double seconds) => Restart(double.IsFinite(seconds) ? seconds : 0);
 
         // The output counts from the position it was given; what it had mixed beyond that is dropped.
         private void Restart(double at)

@@ -156,6 +156,36 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Null(MusicPlayer.Current.Music);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_delayed_song_is_heard_from_its_first_sample_at_its_due_time_also_through_a_pause_in_its_lead_in(bool pauseInLeadIn)
+    {
+        _f.Selection.SelectedSong = SoundFixture.TutorialId;
+        Sound.LoadSong("FirstLight_S", 0);
+        _f.OpenPlayScene();
+        const float delay = 1.0f;
+        double due = Clock.FixedTime + delay;
+        Sound.PlaySong(delay, false);
+        Assert.True(_f.Host.RunUntil(() => Sound.currAudio is not null, 5));
+        // Started a little early, with the rest of the wait as silence in front.
+        Assert.True(_f.Song.Position < 0, $"the song started at {_f.Song.Position:F4} s");
+        Assert.Equal(Clock.ScaledTime - due, _f.Song.Position, 4);
+
+        if (pauseInLeadIn)
+        {
+            Clock.TimeScale = 0f;
+            Sound.PauseSong(false, 1.5f);
+            _f.RunFor(1.0);
+            Clock.TimeScale = 1f;
+            Sound.ResumeSong(false, false, 1.5f);
+        }
+        _f.RunFor(2.0);
+        // Song time and game time since the due moment are the same: its first sample came when it was due.
+        Assert.Equal(Clock.ScaledTime - due, _f.Song.Position, 4);
+        Assert.Equal(Clock.ScaledTime - due, Sound.SongTimeAt(Clock.ScaledTime)!.Value, 4);
+    }
+
     [Fact]
     public void A_run_through_the_tutorial_arms_the_end_saves_the_checkpoint_time_and_a_revive_plays_on_from_it()
     {
