@@ -8,8 +8,8 @@ using Zorvek.Utils;
 namespace Vexibeat.Track;
 
 /// <summary>
-/// The tile handler's arrows (the two groups built into the cell, the pooled passive arrow) and the end cell GE,
-/// which lifts the far fog over the end of the road.
+/// The tile handler's arrows (the two groups built into the cell, the pooled passive arrow), the start line GS,
+/// which puts the ball, and the end cell GE, which lifts the far fog over the end of the road.
 /// </summary>
 public partial class TileHandler
 {
@@ -53,6 +53,11 @@ public partial class TileHandler
                 arrowPassive.Transform.LocalPosition = PassivePos;
                 arrowPassive.Setup(mapAttribute, indexNode, indexBlock, pos);
             }
+        }
+        else if (tile == ETile.GS)
+        {
+            // The start line: the ball waits over this row, whose distance to the first map row the song's delay counts on.
+            if (GamePlayManager.IsInstanceValid()) GamePlayManager.Instance.GetMyPlayer()?.SetPlayerStartPosX(Transform.Position.X);
         }
         else if (tile == ETile.GE)
         {
