@@ -33,6 +33,9 @@ public partial class TileHandler
         arrowStaticGroup?.GameObject.SetActive(false);
         arrowActiveGroup?.GameObject.SetActive(false);
         var tile = mapAttribute.tile;
+        if (Utils.IsJumpTile(tile) && floorGroup is { fxJumpHit: null } group) group.fxJumpHit = ArrowTemplates.BuildJumpFlash(this);
+        if (Utils.IsArrowActivedTile(tile)) arrowActiveGroup ??= ArrowTemplates.BuildActiveGroup(this);
+        else if (tile == ETile.AS) arrowStaticGroup ??= ArrowTemplates.BuildStaticGroup(this);
         if (Utils.IsArrowActivedTile(tile) && arrowActiveGroup is not null)
         {
             arrowActiveGroup.GameObject.SetActive(true);
