@@ -4,21 +4,6 @@ using Vexibeat.Util;
 
 namespace Vexibeat.Shell;
 
-public enum ButtonStyle { Primary, Secondary }
-
-/// <summary>Shows a button's focus ring while the keyboard focus is on it.</summary>
-public sealed class FocusRing : Behaviour
-{
-    public UIImage? Ring;
-    private UIButton? _button;
-
-    protected override void LateUpdate()
-    {
-        _button ??= GetComponent<UIButton>();
-        if (Ring is not null) Ring.Enabled = _button is { IsFocused: true };
-    }
-}
-
 /// <summary>
 /// Builds the pieces dialogs are made of, in the theme's look: nodes, panels, labels that shrink to fit,
 /// buttons with press feedback that works while the game is frozen, star rows and bars.
