@@ -6,7 +6,8 @@ namespace Vexibeat.Services;
 /// <summary>
 /// Whether the machine reaches the internet: a TCP connection to the configured host (links.json,
 /// "connectivityHost") that must open within a second and a half, made on a pool thread. The question
-/// is answered at once from the last check, and each question starts a fresh check when none is running.
+/// is answered at once from the last check, and each question starts a fresh check when none is running;
+/// a dialog that must not act on a stale answer asks with a callback and gets the fresh one on the main thread.
 /// </summary>
 public static class NetworkManager
 {
@@ -20,6 +21,17 @@ public static class NetworkManager
     {
         _ = Refresh();
         return s_lastResult;
+    }
+
+    /// <summary>
+    /// Checks afresh off the main thread and hands the answer to <paramref name="onResult"/> on the main thread,
+    /// in a frame after the check ended (at most <see cref="Timeout"/> later), like the other services' answers.
+    /// Call it on the main thread.
+    /// </summary>
+    public static void isInternetConneted(Action<bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        Refresh().ContinueOnMainThread(MainThreadDispatcher.Current, t => onResult(t.IsCompletedSuccessfully && t.Result));
     }
 
     /// <summary>A check under way, or a new one against the configured host.</summary>
