@@ -14,6 +14,7 @@ public static class NetworkManager
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
     private static volatile bool s_lastResult;
     private static Task<bool>? s_running;
+    private static string? s_runningHost;
     private static readonly object s_lock = new();
 
     /// <summary>The last check's answer (false before the first one has finished); starts a new check in the background.</summary>
@@ -39,8 +40,10 @@ public static class NetworkManager
     {
         lock (s_lock)
         {
-            if (s_running is { IsCompleted: false } t) return t;
             string host = LinkSettings.Load(DataPaths.PersistentDataPath).ConnectivityHost;
+            // A check under way answers for its own host only: one started before the settings changed is not asked.
+            if (s_running is { IsCompleted: false } t && s_runningHost == host) return t;
+            s_runningHost = host;
             return s_running = Task.Run(() => CheckAsync(host, Timeout));
         }
     }
