@@ -67,7 +67,32 @@ public static class Program
                 }
             }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
-            if (!CheckSong(songId)) return ExitStatus.CannotDo;
+            if (cl.LevelPath is null && cl.Bpm is not null)
+            {
+                Console.Error.WriteLine("--bpm sets the tempo of a --level file; give the file with --level FILE.tsv");
+                return ExitStatus.CannotDo;
+            }
+            if (cl.SongId is not null || cl.LevelPath is null)
+            {
+                if (!CheckSong(songId)) return ExitStatus.CannotDo;
+            }
+            else if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+            if (cl.LevelPath is not null)
+            {
+                if (cl.SongId is not null && PlayStart.IsShowcase(cl.SongId))
+                {
+                    Console.Error.WriteLine("--level plays its file with the music of a catalogue song; Test and Test2 have none, leave --song out");
+                    return ExitStatus.CannotDo;
+                }
+                if (ZuConfigManager.Instance is { } catalogue && cl.SongId is null) catalogue.LoadMapData();
+                var installed = LevelFilePlay.Install(cl.LevelPath, cl.SongId, cl.Bpm, out var levelError);
+                if (installed is null)
+                {
+                    Console.Error.WriteLine(levelError);
+                    return ExitStatus.CannotDo;
+                }
+                songId = installed;
+            }
             string? levelProblem = PlayStart.LevelProblem(songId);
             if (levelProblem is not null)
             {
@@ -118,7 +143,7 @@ public static class Program
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost();
-        GameBoot.Start(songId);
+        GameBoot.Start(songId, LevelFilePlay.WithTempo(null));
         host.RunFor(cl.QuitAfterSeconds ?? 10.0);
         Application.NotifyQuit();
         return Application.ExitCode;
@@ -133,7 +158,7 @@ public static class Program
         var host = new HeadlessHost();
         using var run = new AutoplayRun(endWithLevel: true);
         host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);
-        GameBoot.Start(songId, run.Attach);
+        GameBoot.Start(songId, LevelFilePlay.WithTempo(run.Attach));
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
         // The quit writes the profile: only then is it known whether the run's progress was saved.
@@ -156,7 +181,7 @@ public static class Program
         };
         try
         {
-            return RaylibHost.Run(options, () => GameBoot.Start(songId, demo is null ? null : demo.Attach));
+            return RaylibHost.Run(options, () => GameBoot.Start(songId, LevelFilePlay.WithTempo(demo is null ? null : demo.Attach)));
         }
         finally
         {
