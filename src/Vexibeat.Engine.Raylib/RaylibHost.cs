@@ -20,7 +20,7 @@ public static class RaylibHost
     public const int ExitScreenshotFailed = 2;
 
     /// <summary>Returned by <see cref="Run"/> when no window could be opened (no display).</summary>
-    public const int ExitWindowFailed = 3;
+    public const int ExitWindowFailed = 4;
 
     /// <summary>
     /// Opens the window, calls <paramref name="onStarted"/> (the game registers its scenes and loads the
@@ -40,7 +40,8 @@ public static class RaylibHost
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        try { RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title); }
+        finally { DisplayProbe.ReleaseHeldConnection(); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -112,10 +113,12 @@ public static class RaylibHost
             _wasMinimized = RL.IsWindowMinimized();
             _wasFocused = RL.IsWindowFocused();
             var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             double last = 0;
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
+                long ticks = Stopwatch.GetTimestamp();
+                double now = Stopwatch.GetElapsedTime(start, ticks).TotalSeconds;
                 if (_options.QuitAfterSeconds > 0 && now >= _options.QuitAfterSeconds) break;
                 float dt = (float)(now - last);
                 last = now;
@@ -126,6 +129,7 @@ public static class RaylibHost
                 _renderer.UpdateViewport();
                 SampleInput();
                 _options.BeforeFrame?.Invoke(World.Current.Input, dt);
+                World.Current.Clock.FrameTimestamp = ticks;
                 _audio.Update(dt);
 
                 RL.BeginDrawing();

@@ -468,7 +468,7 @@ public sealed partial class PlayerBot
     }
 
     private bool Standable(IPlayBlock? block)
-        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile) && InPlaceOnArrival(block);
+        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile) && InPlaceOnArrival(block) && !InHazardReach(block);
 
     private bool RowHasFloor(IPlayTrack track, int row)
     {

@@ -1,19 +1,15 @@
-using Vexibeat.Engine;
-using Vexibeat.Level;
-
 namespace Vexibeat.Track;
 
-/// <summary>
-/// Where a relationship family starts the hammer or stomp its trigger cell holds. The hazards replace these
-/// bodies; until then the family's call is only logged, so a level that asks for it still plays.
-/// </summary>
+/// <summary>Where a relationship family starts the hammer or stomp its trigger cell holds.</summary>
 public partial class TileHandler
 {
-    /// <summary>Starts this cell's striking (<paramref name="strike"/>) or swinging hammer.</summary>
+    /// <summary>Starts this cell's striking (<paramref name="strike"/>) or swinging hammer, when it has one.</summary>
     public void StartHammer(bool strike)
-        => Log.Info($"TileHandler: cell {MapCellKey.Of(IndexNode, IndexBlock)} would start its {(strike ? "striking" : "swinging")} hammer (not yet)");
+    {
+        if (strike) hammerStrike?.Handle();
+        else hammerSwing?.Handle();
+    }
 
-    /// <summary>Starts this cell's stomp.</summary>
-    public void StartStomp()
-        => Log.Info($"TileHandler: cell {MapCellKey.Of(IndexNode, IndexBlock)} would start its stomp (not yet)");
+    /// <summary>Starts this cell's stomp, when it has one.</summary>
+    public void StartStomp() => stomp?.Handle();
 }
