@@ -27,6 +27,10 @@ public sealed class SongTitleCard : Behaviour
     public const float TopOffset = 600f;
     public const float Rise = 28f;
 
+    public static readonly Vector2 PanelSize = new(860f, 210f);
+    private const float LabelInset = 60f;
+    private const float TitleSize = 66f, SubtitleSize = 38f, MinTextSize = 30f;
+
     private enum Phase { Waiting, Showing, Done }
 
     /// <summary>The ball whose start starts the card.</summary>
@@ -87,8 +91,8 @@ public sealed class SongTitleCard : Behaviour
             return;
         }
         var (name, line) = Texts(song, PlayHooks.Services.GetString);
-        if (title is not null) title.Text = name;
-        if (subtitle is not null) subtitle.Text = line;
+        if (title is not null) { title.Text = name; FitWidth(title, TitleSize); }
+        if (subtitle is not null) { subtitle.Text = line; FitWidth(subtitle, SubtitleSize); }
         _phase = Phase.Showing;
         _time = 0f;
         group.GameObject.SetActive(true);
@@ -125,6 +129,18 @@ public sealed class SongTitleCard : Behaviour
         if (panel is not null) panel.AnchoredPosition = new Vector2(0f, -TopOffset - Rise * (1f - risen));
     }
 
+    // A long name gets a smaller type rather than running off the card, and one longer still a second line.
+    private static void FitWidth(UIText text, float size)
+    {
+        text.FontSize = size;
+        text.Wrap = false;
+        float width = PanelSize.X - LabelInset;
+        float needed = text.PreferredSize.Width;
+        if (needed <= width) return;
+        text.FontSize = MathF.Max(MinTextSize, size * width / needed);
+        text.Wrap = text.FontSize <= MinTextSize;
+    }
+
     private void Finish()
     {
         _phase = Phase.Done;
@@ -155,7 +171,7 @@ public sealed class SongTitleCard : Behaviour
         pr.AnchorMin = new Vector2(0.5f, 1f);
         pr.AnchorMax = new Vector2(0.5f, 1f);
         pr.Pivot = new Vector2(0.5f, 0.5f);
-        pr.SizeDelta = new Vector2(860f, 210f);
+        pr.SizeDelta = PanelSize;
         pr.AnchoredPosition = new Vector2(0f, -TopOffset);
         var image = back.AddComponent<UIImage>();
         image.Color = new Color(0.03f, 0.02f, 0.1f, 0.62f);
@@ -175,8 +191,8 @@ public sealed class SongTitleCard : Behaviour
         line.CornerRadius = 3f;
         line.RaycastTarget = false;
 
-        card.title = Label(back, "Title", 66f, bold: true, Color.White, top: 42f, height: 88f);
-        card.subtitle = Label(back, "Artist", 38f, bold: false, new Color(0.82f, 0.88f, 1f, 0.85f), top: 132f, height: 56f);
+        card.title = Label(back, "Title", TitleSize, bold: true, Color.White, top: 42f, height: 88f);
+        card.subtitle = Label(back, "Artist", SubtitleSize, bold: false, new Color(0.82f, 0.88f, 1f, 0.85f), top: 132f, height: 56f);
         shown.SetActive(false);
         return card;
     }
@@ -188,7 +204,7 @@ public sealed class SongTitleCard : Behaviour
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-60f, height);
+        rect.SizeDelta = new Vector2(-LabelInset, height);
         rect.AnchoredPosition = new Vector2(0f, -top);
         var text = go.AddComponent<UIText>();
         text.FontSize = size;

@@ -45,6 +45,17 @@ public sealed class SongTitleCardTests : IDisposable
     }
 
     [Fact]
+    public void A_long_name_gets_a_smaller_type_that_fits_the_card()
+    {
+        var card = Open(ItemPlayFixture.Floor(0, 40, -3, 2), Song(name: "Midnight Over The Glass Harbour (Extended)"));
+        _f.Touch();
+        _f.Host.Step();
+        Assert.True(card.IsShowing);
+        Assert.True(card.title!.FontSize < 66f);
+        Assert.True(card.title.PreferredSize.Width <= SongTitleCard.PanelSize.X, $"{card.title.PreferredSize.Width} wide at {card.title.FontSize}");
+    }
+
+    [Fact]
     public void A_level_without_a_song_record_shows_no_card()
     {
         var card = Open(ItemPlayFixture.Floor(0, 40, -3, 2), song: null);
