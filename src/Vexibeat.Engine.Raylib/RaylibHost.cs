@@ -182,6 +182,9 @@ public static class RaylibHost
             {
                 // Alt+Enter belongs to the window (fullscreen), not to the game.
                 bool down = RL.IsKeyDown(rl) && !(alt && key == Key.Enter);
+                // A tap pressed and released between two frames is still a press (and a release) this frame.
+                if (!down && !input.GetKey(key) && RL.IsKeyPressed(rl) && !(alt && key == Key.Enter))
+                    input.SetKey(key, true);
                 input.SetKey(key, down);
             }
         }

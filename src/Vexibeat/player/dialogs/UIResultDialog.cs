@@ -20,7 +20,7 @@ public sealed class UIResultDialog : GUIBaseDialogHandler
     public const float CountdownWaitSeconds = 28f;
     public const float CountdownSeconds = 10f;
     public const string RateSkin = "05";
-    public static readonly Vector2 LevelInfoRest = new(0, -150);
+    public static readonly Vector2 LevelInfoRest = new(0, -80);
     /// <summary>Where the next-song panel waits, off the left edge, until the stars are in.</summary>
     public static readonly Vector2 LevelInfoAway = LevelInfoRest - new Vector2(1305, 0);
 
@@ -194,7 +194,9 @@ public sealed class UIResultDialog : GUIBaseDialogHandler
     public static bool ShouldAskForRating(DateTime now, DateTime firstDatePlaying, DateTime lastDateShowRate, bool isRated, int wonOrder)
     {
         if (isRated) return false;
-        if (firstDatePlaying.Date == now.Date) return wonOrder == 2 && lastDateShowRate == DateTime.MinValue;
+        // A first day that was never recorded (a start straight into a song) counts as the first day.
+        bool firstDay = firstDatePlaying == DateTime.MinValue || firstDatePlaying.Date == now.Date;
+        if (firstDay) return wonOrder == 2 && lastDateShowRate == DateTime.MinValue;
         return lastDateShowRate.Date != now.Date;
     }
 
