@@ -160,6 +160,7 @@ public static class Program
             QuitAfterSeconds = cl.QuitAfterSeconds ?? 0,
             BeforeFrame = demo is null ? null : demo.Drive,
         };
+        if (cl.FpsCap is int cap) options.TargetFps = cap;
         try
         {
             return RaylibHost.Run(options, () => BootFor(cl, songId, demo is null ? null : demo.Attach));
