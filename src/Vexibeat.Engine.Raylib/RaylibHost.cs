@@ -36,6 +36,7 @@ public static class RaylibHost
             Log.Error(noDisplay + ".");
             return ExitWindowFailed;
         }
+        NativeLogRoute.Install();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
