@@ -25,5 +25,8 @@ public static class FloorPieceMeshes
         }
     }
 
-    public static string PieceName(int piece) => "Box_" + piece;
+    // The cells ask for piece names while they are set up row after row: one string per piece, made once.
+    private static readonly string[] s_names = Enumerable.Range(0, Count).Select(n => "Box_" + n).ToArray();
+
+    public static string PieceName(int piece) => (uint)piece < (uint)Count ? s_names[piece] : "Box_" + piece;
 }
