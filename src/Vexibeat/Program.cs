@@ -135,11 +135,12 @@ public static class Program
         host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);
         GameBoot.Start(songId, run.Attach);
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
+        run.StopCounting();
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
         // The quit writes the profile: only then is it known whether the run's progress was saved.
         Application.NotifyQuit();
         var notSaved = Vexibeat.Profile.UserProfileManager.SaveProblem;
-        Console.WriteLine(run.Summary(songId, rows, notSaved));
+        Console.WriteLine(run.Summary(songId, rows, notSaved, withCollections: cl.Verbose));
         return run.ExitCode(notSaved);
     }
 
