@@ -20,6 +20,8 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // The floor's piece meshes are cut on a worker while the level is prepared and the first rows built.
+        Floor.FloorPieceMeshes.PrebuildInBackground();
         TrackTemplates.RegisterDefaults(ResourceStore.Current);
         var options = GameSceneOptions.Current;
         var services = World.Current.Services;
