@@ -6,11 +6,13 @@ namespace Vexibeat.Bench;
 /// One play frame of the real play scene (engine and game, no drawing): the driver, the track streaming one
 /// row per physics step, 100 live rows checking their distance to the ball, every live cell hearing the row
 /// entries, the physics step with the ball's triggers. The ball is the stand-in that slides at the tempo's
-/// speed. The level (20,000 lines) is long enough that the window stays full for the whole run; at its end the scene
-/// would be opened again.
+/// speed. The level (20,000 lines, over an hour of play) is long enough that the window stays full for the whole
+/// run: the invocation count is fixed so that a fast frame does not make BenchmarkDotNet play past the level's
+/// end, where the scene would be opened and the level compiled again inside the measurement.
 /// The worst frames over a whole level are the frame-time measurement's (FrameTimeMeasurement).
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(16384)]
 public class PlayFrameBenchmarks
 {
     private const int LevelLines = 20000;
