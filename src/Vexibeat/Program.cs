@@ -37,6 +37,11 @@ public static class Program
         }
 
         ConfigureConsole(cl);
+        if (cl.Quality is { } quality)
+        {
+            GraphicsQuality.Level = quality;
+            GraphicsQuality.IsFixed = true;
+        }
         if (DataFolderCheck.Prepare(cl.DataDir) is { } folderProblem)
         {
             Console.Error.WriteLine(folderProblem);
@@ -153,6 +158,7 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             ScreenshotPath = cl.ScreenshotPath,
             QuitAfterSeconds = cl.QuitAfterSeconds ?? 0,
+            Quality = cl.Quality,
             BeforeFrame = demo is null ? null : demo.Drive,
         };
         try

@@ -14,6 +14,7 @@ public sealed class World
     public static World Reset()
     {
         s_current?.Tweens.KillAll(false);
+        GraphicsQuality.Reset();
         s_current = new World();
         return s_current;
     }
