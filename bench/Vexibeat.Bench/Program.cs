@@ -13,4 +13,10 @@ if (args is ["frame-times", ..])
     return;
 }
 
+if (args is ["batch-memory", ..])
+{
+    Vexibeat.Bench.BatchCompileMemory.Run(Console.Out, args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -33,18 +33,46 @@ public static class DisplayProbe
         };
     }
 
+    // The probe's connection stays open until the window has its own: an X server whose last client leaves
+    // resets itself, and a window that connects during that reset gets no working OpenGL and crashes the
+    // process (seen under Xvfb about one start in ten).
+    private static IntPtr s_held;
+    private static readonly object s_lock = new();
+
+    /// <summary>Closes the connection the probe kept open; the host calls it once its window is up (or failed).</summary>
+    public static void ReleaseHeldConnection()
+    {
+        lock (s_lock)
+        {
+            if (s_held == IntPtr.Zero) return;
+            try { XCloseDisplay(s_held); }
+            catch (DllNotFoundException) { }
+            s_held = IntPtr.Zero;
+        }
+    }
+
     private static bool? TryOpenX11()
     {
-        try
+        lock (s_lock)
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            if (s_held != IntPtr.Zero) return true;
+            try
+            {
+                // The window layer turns on Xlib's thread support when it starts, which must come before any
+                // other Xlib call of the process; turned on here first, the window layer's call does nothing.
+                XInitThreads();
+                IntPtr d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                s_held = d;
+                return true;
+            }
+            catch (DllNotFoundException) { return null; }
+            catch (EntryPointNotFoundException) { return null; }
         }
-        catch (DllNotFoundException) { return null; }
-        catch (EntryPointNotFoundException) { return null; }
     }
+
+    [DllImport(X11Library)]
+    private static extern int XInitThreads();
 
     [DllImport(X11Library)]
     private static extern IntPtr XOpenDisplay(IntPtr displayName);

@@ -20,7 +20,7 @@ public static class RaylibHost
     public const int ExitScreenshotFailed = 2;
 
     /// <summary>Returned by <see cref="Run"/> when no window could be opened (no display).</summary>
-    public const int ExitWindowFailed = 3;
+    public const int ExitWindowFailed = 4;
 
     /// <summary>
     /// Opens the window, calls <paramref name="onStarted"/> (the game registers its scenes and loads the
@@ -43,7 +43,8 @@ public static class RaylibHost
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        try { RL.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title); }
+        finally { DisplayProbe.ReleaseHeldConnection(); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -131,10 +132,12 @@ public static class RaylibHost
             _wasMinimized = RL.IsWindowMinimized();
             _wasFocused = RL.IsWindowFocused();
             var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             double last = 0;
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
+                long ticks = Stopwatch.GetTimestamp();
+                double now = Stopwatch.GetElapsedTime(start, ticks).TotalSeconds;
                 if (_options.QuitAfterSeconds > 0 && now >= _options.QuitAfterSeconds) break;
                 float dt = (float)(now - last);
                 last = now;
@@ -145,6 +148,7 @@ public static class RaylibHost
                 _renderer.UpdateViewport();
                 SampleInput();
                 _options.BeforeFrame?.Invoke(World.Current.Input, dt);
+                World.Current.Clock.FrameTimestamp = ticks;
                 _audio.Update(dt);
 
                 RL.BeginDrawing();
@@ -197,6 +201,9 @@ public static class RaylibHost
             {
                 // Alt+Enter belongs to the window (fullscreen), not to the game.
                 bool down = RL.IsKeyDown(rl) && !(alt && key == Key.Enter);
+                // A tap pressed and released between two frames is still a press (and a release) this frame.
+                if (!down && !input.GetKey(key) && RL.IsKeyPressed(rl) && !(alt && key == Key.Enter))
+                    input.SetKey(key, true);
                 input.SetKey(key, down);
             }
         }

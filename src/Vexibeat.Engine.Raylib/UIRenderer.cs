@@ -37,8 +37,12 @@ internal sealed class UIRenderer
         {
             foreach (var item in _list.Items)
             {
-                if (item.Kind == UIDrawKind.Image) DrawImage(item, origin, windowPerRender);
-                else DrawText(item);
+                switch (item.Kind)
+                {
+                    case UIDrawKind.Image: DrawImage(item, origin, windowPerRender); break;
+                    case UIDrawKind.Ring: DrawRing(item); break;
+                    default: DrawText(item); break;
+                }
             }
         }
         finally { Rlgl.PopMatrix(); }
@@ -72,6 +76,33 @@ internal sealed class UIRenderer
         }
         RL.DrawRectangleRounded(r.ToRl(), roundness, 0, color);
         if (cut) RL.EndScissorMode();
+        if (item.OutlineWidth >= 0.5f && !cut) DrawOutline(r, radius, item);
+    }
+
+    private static void DrawOutline(Rect r, float radius, in UIDrawItem item)
+    {
+        float w = item.OutlineWidth;
+        // The line is centred on its rectangle: inset by half the width so the border stays inside the edge.
+        var inner = new RlRectangle(r.X + w * 0.5f, r.Y + w * 0.5f, r.Width - w, r.Height - w);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        float innerRadius = MathF.Max(0f, radius - w * 0.5f);
+        float roundness = innerRadius <= 0 ? 0f : innerRadius / (MathF.Min(inner.Width, inner.Height) * 0.5f);
+        RL.DrawRectangleRoundedLinesEx(inner, roundness, 0, w, item.OutlineColor.ToRl());
+    }
+
+    // Enough segments for a smooth circle at any loading-screen size, few enough to stay cheap.
+    private const int RingSegmentsPerTurn = 96;
+
+    private static void DrawRing(in UIDrawItem item)
+    {
+        var r = item.Rect;
+        float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+        float inner = MathF.Max(0f, outer - item.Thickness);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        // raylib's angles run clockwise on screen from the +x axis; the ring starts at the top.
+        float start = -90f, end = -90f + 360f * item.FillAmount;
+        int segments = Math.Max(4, (int)MathF.Ceiling(RingSegmentsPerTurn * item.FillAmount));
+        RL.DrawRing(centre, inner, outer, start, end, segments, item.Color.ToRl());
     }
 
     private void DrawText(in UIDrawItem item)

@@ -21,6 +21,9 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     /// <summary>The drawing quality level for the whole run (0 low, 1 medium, 2 high); null: chosen from the machine and adapted.</summary>
     public int? Quality { get; private set; }
+    /// <summary>Frames per second the window is held to at most (to try the game on a slow machine); null: the display's pace.</summary>
+    public int? FpsCap { get; private set; }
+    public const int MaxFpsCap = 1000;
 
     public const string Usage = """
         Usage: Vexibeat [options]
@@ -31,11 +34,13 @@ public sealed class CommandLine
           --data-dir DIR        keep settings, saves and logs in DIR instead of the user data folder
           --song ID             play the song ID of the catalogue (e.g. UP00SI00_S, the tutorial),
                                 or the tile showcases Test and Test2
-          --autoplay            the bot plays; in the window a demo that restarts like a player,
+          --autoplay            the bot plays; in the window a demo that goes on through the result
+                                dialog's countdown like a player,
                                 with --headless it plays to the end as fast as it can, prints one
                                 summary line and exits 0 on the win, 1 on a death
           --trace FILE          write the play trace to FILE: one JSON object per line for
                                 every play event (rows, jumps, moves, deaths, the win)
+          --fps-cap N           hold the window to at most N frames per second (1 to 1000)
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --verbose             show every log line on the console (normally only warnings
@@ -93,6 +98,15 @@ public sealed class CommandLine
                     int? level = q?.ToLowerInvariant() switch { "low" or "0" => 0, "medium" or "1" => 1, "high" or "2" => 2, _ => null };
                     if (level is null) { error = $"--quality needs low, medium or high (got '{q ?? ""}')"; return null; }
                     cl.Quality = level;
+                    break;
+                case "--fps-cap":
+                    var f = Value();
+                    if (f is null || !int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > MaxFpsCap)
+                    {
+                        error = $"--fps-cap needs a whole number of frames per second from 1 to {MaxFpsCap} (got '{f ?? ""}')";
+                        return null;
+                    }
+                    cl.FpsCap = fps;
                     break;
                 case "--quit-after":
                     var v = Value();

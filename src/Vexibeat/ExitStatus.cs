@@ -15,8 +15,11 @@ public static class ExitStatus
     /// </summary>
     public const int CannotDo = 2;
 
+    /// <summary>A headless bot run won, but its progress could not be saved (<see cref="Shell.AutoplayRun.NotSavedExitCode"/>).</summary>
+    public const int WonNotSaved = Shell.AutoplayRun.NotSavedExitCode;
+
     /// <summary>No window could be opened: there is no display.</summary>
-    public const int NoDisplay = 3;
+    public const int NoDisplay = Engine.Raylib.RaylibHost.ExitWindowFailed;
 
     /// <summary>The game stopped on a fault of its own (the log file has the details).</summary>
     public const int InternalError = 70;

@@ -73,20 +73,19 @@ public static class Program
             }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
             if (!CheckSong(songId)) return ExitStatus.CannotDo;
-            string? levelProblem = PlayStart.LevelProblem(songId);
-            if (levelProblem is not null)
+            // A named song (or the bot's) is played straight away, so a level that does not load ends a headless
+            // run here; the window shows the error screen in its place. A plain launch meets the tutorial's
+            // level only if it goes there, and the play load shows the same screen then.
+            bool straightToSong = cl.SongId is not null || cl.Autoplay;
+            if (straightToSong && cl.Headless && PlayStart.LevelProblem(songId) is { } levelProblem)
             {
-                // A headless run has only the log and the console; the window logs it as it shows it, in place of the level.
-                if (cl.Headless)
-                {
-                    Log.Error(levelProblem);
-                    return ExitStatus.CannotDo;
-                }
-                int status = RunWindow(cl, songId);
-                return status == ExitStatus.Ok ? ExitStatus.CannotDo : status;
+                Log.Error(levelProblem);
+                return ExitStatus.CannotDo;
             }
-            if (cl.Headless && cl.Autoplay) return RunHeadlessAutoplay(cl, songId);
-            return cl.Headless ? RunHeadless(cl, songId) : RunWindow(cl, songId);
+            int status = cl.Headless && cl.Autoplay ? RunHeadlessAutoplay(cl, songId)
+                : cl.Headless ? RunHeadless(cl, songId)
+                : RunWindow(cl, songId);
+            return status == ExitStatus.Ok && ErrorScreen.Shown is not null ? ErrorScreen.ExitStatusOnLeave : status;
         }
         finally
         {
@@ -123,7 +122,7 @@ public static class Program
     {
         if (cl.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost();
-        GameBoot.Start(songId);
+        BootFor(cl, songId, null);
         host.RunFor(cl.QuitAfterSeconds ?? 10.0);
         Application.NotifyQuit();
         return Application.ExitCode;
@@ -149,6 +148,13 @@ public static class Program
         return run.ExitCode(notSaved);
     }
 
+    /// <summary>A named song (or the bot) goes straight into play; a plain launch goes through loading to the tutorial or the title.</summary>
+    private static void BootFor(CommandLine cl, string songId, Action<Vexibeat.Player.PlayerSceneObjects>? playerBuilt)
+    {
+        if (cl.SongId is null && !cl.Autoplay) GameBoot.Start();
+        else GameBoot.Start(songId, playerBuilt);
+    }
+
     private static int RunWindow(CommandLine cl, string songId)
     {
         AutoplayRun? demo = cl.Autoplay ? new AutoplayRun(endWithLevel: false) : null;
@@ -161,9 +167,10 @@ public static class Program
             Quality = cl.Quality,
             BeforeFrame = demo is null ? null : demo.Drive,
         };
+        if (cl.FpsCap is int cap) options.TargetFps = cap;
         try
         {
-            return RaylibHost.Run(options, () => GameBoot.Start(songId, demo is null ? null : demo.Attach));
+            return RaylibHost.Run(options, () => BootFor(cl, songId, demo is null ? null : demo.Attach));
         }
         finally
         {

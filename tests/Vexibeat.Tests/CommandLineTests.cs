@@ -5,7 +5,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Song_and_autoplay_are_read_with_the_other_options()
     {
-        var cl = CommandLine.Parse(new[] { "--headless", "--song", "Test2", "--autoplay", "--quit-after", "30" }, out var error);
+        var cl = CommandLine.Parse(new[] { "--headless", "--song", "Test2", "--autoplay", "--quit-after", "30", "--fps-cap", "10" }, out var error);
         Assert.Null(error);
         Assert.NotNull(cl);
         Assert.True(cl!.Headless);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Null(cl.Quality);
         Assert.Equal(0, CommandLine.Parse(new[] { "--quality", "low" }, out _)!.Quality);
         Assert.Equal(2, CommandLine.Parse(new[] { "--quality", "High" }, out _)!.Quality);
+        Assert.Equal(10, cl.FpsCap);
     }
 
     [Theory]
@@ -26,6 +27,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs a folder name")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
     [InlineData(new[] { "--quality", "ultra" }, "--quality needs low, medium or high (got 'ultra')")]
+    [InlineData(new[] { "--fps-cap", "0" }, "--fps-cap needs a whole number")]
+    [InlineData(new[] { "--fps-cap", "ten" }, "--fps-cap needs a whole number")]
     public void A_bad_command_line_names_what_is_wrong(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

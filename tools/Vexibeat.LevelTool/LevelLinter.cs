@@ -6,7 +6,7 @@ namespace Vexibeat.LevelTool;
 
 /// <summary>
 /// Finds what an author most likely did not mean: lines that do not read, cell codes the game silently reads
-/// as something else, relationship codes too short to mean anything, rows out of note order, and whatever
+/// as something else, relationship codes too short to mean anything, rows out of note order, a finale the win cannot glide along, and whatever
 /// the compiler itself complains about.
 /// </summary>
 public static class LevelLinter
@@ -27,6 +27,7 @@ public static class LevelLinter
         var found = new List<Diagnostic>(level.ParseErrors);
         CheckCells(level, found);
         CheckNoteOrder(level, found);
+        FinaleCheck.Check(level, compiled, found);
 
         foreach (var cell in compiled.Compiler.lstShortRelationShip)
         {

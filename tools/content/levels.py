@@ -705,12 +705,16 @@ def check_tiles_level():
     arrow_family(lv, p, trigger="AR", code="M", member="A6", shift=+1, children=True)
     section("arrows - AF trigger P1 and AB trigger Q1 push their rows along the track")
     arrow_family(lv, p, trigger="AF", code="P", member="A8", shift=0)
-    arrow_family(lv, p, trigger="AB", code="Q", member="A2", shift=0)
+    # An AB row slides back under the ball while the row ahead stays, which would open a gap under it: the
+    # ball flies over the AB row from a J08 just before it (the family still fires as it passes over).
+    # Members that slide along the track (A2 here, A1 and A7 below) would open a gap under the ball as they
+    # move, so they stand beside the road, one empty lane off, and show their move there.
+    arrow_family(lv, p, trigger="AB", code="Q", member="A2", shift=0, beside=True, hop="J08")
     section("arrows - AS trigger R1 with A3, A5, A1 and A7 members that move at once")
     arrow_family(lv, p, trigger="AS", code="R", member="A3", shift=-1)
     arrow_family(lv, p, trigger="AL", code="U", member="A5", shift=+1)
-    arrow_family(lv, p, trigger="AF", code="V", member="A1", shift=0)
-    arrow_family(lv, p, trigger="AF", code="Y", member="A7", shift=0)
+    arrow_family(lv, p, trigger="AF", code="V", member="A1", shift=0, beside=True)
+    arrow_family(lv, p, trigger="AF", code="Y", member="A7", shift=0, beside=True)
 
     # -- walls
     section("walls - WS and WR: vertical, horizontal and single walls beside the path")
@@ -825,21 +829,31 @@ def check_tiles_level():
     return trim(lv, p.r), p
 
 
-def arrow_family(lv, p, trigger, code, member, shift, children=False):
+def arrow_family(lv, p, trigger, code, member, shift, children=False, beside=False, hop=None):
     """A trigger row of active arrows and, three rows on, member arrow cells.
 
     The members sit `shift` lanes off the path and are moved back onto it by
-    their own arrow (A4 +1 lane, A6 -1 lane, ...) when the family fires.
+    their own arrow (A4 +1 lane, A6 -1 lane, ...) when the family fires. With
+    `beside` the road goes on plain under them and they stand to its left, one
+    empty lane off. `hop` makes the row before the trigger that jump tile.
     """
     p.steer(2, -2, 1, every=1)
     p.straight(2)
     r = p.r
     for lane in range(p.lo, p.hi + 1):
         lv.put(r, lane, cell(trigger, rel=code + "1"))
+    if hop:
+        for lane in range(p.lo, p.hi + 1):
+            lv.retile(r - 1, lane, tile=hop)
     p.r += 1
     p.straight(2)
     base = p.r
     lo, hi = p.lo + shift, p.hi + shift
+    if beside:
+        p.straight(3)
+        p.r = base
+        width = p.hi - p.lo + 1
+        lo, hi = p.hi + 2, p.hi + 1 + width
     for rr in range(base, base + 3):
         for lane in range(lo, hi + 1):
             lv.put(rr, lane, cell(member, rel=code + "A"))

@@ -53,7 +53,7 @@ STRINGS = [
     ("Exit_Game", "Quit the game?", "back key on the main menu"),
     ("Language", "Language", "language dialog title"),
     # interface labels (text labels in the scenes)
-    ("Tutorial_Start_Hint", "Touch and drag to steer", "play scene: hint shown until the first touch"),
+    ("Tutorial_Start_Hint", "Click and drag to steer", "play scene: hint shown until the run starts (mouse: hold the left button and drag)"),
     ("Tutorial_Start_Hint_Keys", "Click or press Space to start · A/D or the arrow keys steer",
      "play scene: second line of the start hint, for keyboard and mouse"),
     ("Tutorial_Portal", "Roll into a portal\\nto come out further ahead", "portal hint"),

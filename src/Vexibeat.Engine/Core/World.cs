@@ -141,11 +141,26 @@ public sealed class World
         RefreshEnabled(b); // disables it: OnDisable once, out of the update lists
         if (b.EnabledCalled) { b.EnabledCalled = false; b.CallOnDisable(); }
         _updaters.Remove(b); _fixedUpdaters.Remove(b); _lateUpdaters.Remove(b);
+        LeaveStartQueue(b);
         Routines.StopAllOwnedBy(b);
         if (wasAwake) b.CallOnDestroy();
         Physics.OnComponentRemoved(b);
         b.OnRemovedInternal();
         b.IsAlive = false;
+    }
+
+    /// <summary>
+    /// Takes a destroyed behaviour out of the start queue at once. Only a frame empties that queue, so work
+    /// done with no frames at all (a batch of level compiles) would otherwise keep every behaviour it ever
+    /// made, and all they hold, alive. The newest behaviours are the likeliest to go, hence the search from
+    /// the end. A start pass under way drops the dead itself when it ends.
+    /// </summary>
+    private void LeaveStartQueue(Behaviour b)
+    {
+        if (!b.StartQueued || _runningStarts) return;
+        int i = _pendingStart.LastIndexOf(b);
+        if (i >= 0) _pendingStart.RemoveAt(i);
+        b.StartQueued = false;
     }
 
     internal void FlushDestroyQueue()
@@ -166,6 +181,7 @@ public sealed class World
 
     internal void RunStarts()
     {
+        _runningStarts = true;
         // Starting may create more behaviours; they start in the same pass.
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -175,9 +191,15 @@ public sealed class World
             b.Started = true;
             b.CallStart();
         }
+        _runningStarts = false;
         _pendingStart.RemoveAll(b => b.Started || !b.IsAlive);
         foreach (var b in _pendingStart) b.StartQueued = true;
     }
+
+    private bool _runningStarts;
+
+    /// <summary>Behaviours waiting for their start.</summary>
+    internal int PendingStartCount => _pendingStart.Count;
 
     internal void RunFixedUpdates() => _fixedUpdaters.ForEach(static b => { if (b.Started) b.CallFixedUpdate(); });
     internal void RunUpdates() => _updaters.ForEach(static b => { if (b.Started) b.CallUpdate(); });

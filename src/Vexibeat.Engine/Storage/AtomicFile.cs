@@ -62,7 +62,7 @@ public static class AtomicFile
     {
         if (!Directory.Exists(folder)) return 0;
         int removed = 0;
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0, MaxRecursionDepth = 4 };
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0, MaxRecursionDepth = 2 };
         try
         {
             foreach (var path in Directory.EnumerateFiles(folder, ".*.tmp", options))

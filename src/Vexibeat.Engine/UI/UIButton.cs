@@ -26,6 +26,19 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; private set; }
 
+    /// <summary>The keyboard's focus is here (the dialog manager moves it with Tab and the arrows); it shows as the hover look.</summary>
+    public bool IsFocused { get; set; }
+
+    /// <summary>Presses the button from the keyboard: its click runs when it is interactable. False when it is not.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable) return false;
+        OnPress.Invoke();
+        OnRelease.Invoke();
+        OnClick.Invoke();
+        return true;
+    }
+
     /// <summary>The graphic that shows the button's state; the image on the same object when not set.</summary>
     public UIGraphic? TargetGraphic
     {
@@ -41,7 +54,7 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 
     public Color CurrentTint
-        => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+        => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightedColor : NormalColor;
 
     protected override void OnEnable()
     {
@@ -58,6 +71,7 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         IsPressed = false;
         IsHovered = false;
+        IsFocused = false;
         if (_target?.TintSource == this) _target.TintSource = null;
     }
 

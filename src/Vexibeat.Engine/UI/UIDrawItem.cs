@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vexibeat.Engine;
 
-public enum UIDrawKind { Image, TextLine }
+public enum UIDrawKind { Image, TextLine, Ring }
 
 /// <summary>
 /// One thing for the host to draw, in screen pixels with y down. Colours already carry the group alpha and
@@ -22,4 +22,9 @@ public readonly record struct UIDrawItem
     public Vector2 Position { get; init; }
     public float FontSize { get; init; }
     public bool Bold { get; init; }
+    /// <summary>A ring's width in pixels; it is drawn inside the rectangle, clockwise from the top for <see cref="FillAmount"/> of a turn.</summary>
+    public float Thickness { get; init; }
+    /// <summary>An image's border width in pixels (0: none), drawn inside its edge in <see cref="OutlineColor"/>.</summary>
+    public float OutlineWidth { get; init; }
+    public Color OutlineColor { get; init; }
 }

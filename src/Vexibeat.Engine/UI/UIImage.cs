@@ -18,5 +18,9 @@ public sealed class UIImage : UIGraphic
     /// <summary>Shown fraction from the left, 0..1.</summary>
     public float FillAmount { get => _fill; set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Border width in reference units, drawn inside the edge (plain colour rectangles only); 0 for none.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.White;
+
     public override bool RaycastTarget { get; set; } = true;
 }

@@ -26,6 +26,14 @@ public sealed class UIText : UIGraphic
     public bool Bold { get; set; }
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>
+    /// Shrink to fit: when the lines at <see cref="FontSize"/> do not fit the rectangle (too many lines, or a
+    /// line wider than the box), the text is drawn smaller, down to <see cref="MinFontSize"/>. A translation
+    /// longer than the English one then still fits its button.
+    /// </summary>
+    public bool BestFit { get; set; }
+    /// <summary>The smallest size shrink to fit goes to, in reference units.</summary>
+    public float MinFontSize { get; set; } = 18f;
     public override bool RaycastTarget { get; set; }
 
     /// <summary>The alignment as drawn (mirrored for right-to-left).</summary>

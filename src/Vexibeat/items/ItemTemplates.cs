@@ -46,6 +46,7 @@ public static class ItemTemplates
         Register(store, TrackTemplates.NormalSidePath, BuildNormalSide);
         Register(store, TrackTemplates.StarPath, BuildStar);
         Register(store, TrackTemplates.CheckPointPath, BuildCheckPoint);
+        HazardTemplates.RegisterDefaults(store);
     }
 
     private static void Register(ResourceStore store, string path, Action<GameObject> build)

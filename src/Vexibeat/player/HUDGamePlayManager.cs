@@ -73,12 +73,6 @@ public class HUDGamePlayManager : SingletonMono<HUDGamePlayManager>
             for (int i = 0; i <= run.checkPoint; i++) UpdateUICheckPoint(i);
     }
 
-    protected override void Update()
-    {
-        // The back key pauses (and, paused, resumes) until the dialog framework takes it over.
-        if (Input.BackPressed && isButtonPauseShow()) OnbtnPauseClicked();
-    }
-
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) return;

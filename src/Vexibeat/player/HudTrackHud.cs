@@ -20,4 +20,6 @@ public sealed class HudTrackHud : ITrackHud
     public void UpdateStar(int star) => Live?.UpdateStar(star);
 
     public void UpdateUICheckPoint(int checkPointIndex) => Live?.UpdateUICheckPoint(checkPointIndex);
+
+    public void SetLightOfEndRoadPos(float posX) => Live?.SetLightOfEndRoadPos(posX);
 }

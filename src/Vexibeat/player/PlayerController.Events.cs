@@ -164,6 +164,7 @@ public partial class PlayerController
 
     public void HandlePlayerFallDownPrepareDie()
     {
+        if (mPlayerState == PlayerState.PrepareWin && !PlayHooks.Dialogs.IsSceneLoading) { CatchFinaleDrop(); return; }
         if (mPlayerState is PlayerState.PrepareDie or PlayerState.Dead or PlayerState.PrepareWin or PlayerState.Win) return;
         if (PlayHooks.Dialogs.IsSceneLoading) return;
         BeginDeath(FallCause);
@@ -249,7 +250,7 @@ public partial class PlayerController
         if (run.selectedSongSort == "10") PlayHooks.Services.UnLockAchievement("2");
         else if (run.selectedSongSort == "5") PlayHooks.Services.UnLockAchievement("1");
         HUDGamePlayManager.Instance.IsShowPauseButton(false);
-        Transform.DoMoveZ(0f, GameConstance.SpeedPerUnit * 2f);
+        StartFinaleGlide();
         FrameTasks.Run(GameObjectUtils._DoActionDelayTime(GameConstance.SpeedPerUnit * 8f, () =>
         {
             var follow = FindCameraController();

@@ -197,6 +197,7 @@ public partial class PlayerController : Behaviour, IPlayerHooks
         if (characterController is null) return;
 
         float dt = Time.FixedDeltaTime;
+        FollowFinaleFloor(dt);
         if (characterController.IsGrounded)
         {
             moveDirection = new Vector3(forwardSpeed, 0f, 0f);

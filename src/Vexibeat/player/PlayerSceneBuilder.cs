@@ -46,6 +46,7 @@ public static class PlayerSceneBuilder
         var player = BuildPlayer();
         var camera = BuildCamera(player.Transform);
         var hud = BuildHud(camera.GetComponent<Camera>()!);
+        SongTitleCard.Build(hud.GameObject, player);
         var fx = BuildEffects();
         return new PlayerSceneObjects(player, camera, hud, fx);
     }

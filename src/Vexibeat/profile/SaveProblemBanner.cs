@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexibeat.Content;
 using Vexibeat.Engine;
 
 namespace Vexibeat.Profile;
@@ -23,9 +24,17 @@ public sealed class SaveProblemBanner : Behaviour
     public static (string Title, string Detail) Texts(SaveFailure problem)
     {
         string advice = problem.Withheld
-            ? "This run's progress is kept until you quit, but not written."
-            : "The game tries again at the next save.";
-        return ("Progress cannot be saved", $"{Capitalised(problem.Reason)}: {problem.Path}. {advice}");
+            ? Text("Save_Problem_Kept", "This run's progress is kept until you quit, but not written.")
+            : Text("Save_Problem_Retry", "The game tries again at the next save.");
+        return (Text("Save_Problem_Title", "Progress cannot be saved"), $"{Capitalised(problem.Reason)}: {problem.Path}. {advice}");
+    }
+
+    // The notice can come up before the string table is read, or with a table that lacks the keys: it must
+    // never show a blank or a key instead of the warning.
+    private static string Text(string key, string fallback)
+    {
+        string text = ZuLocalizationManager.GetString(key);
+        return text.Length == 0 || text == ZuLocalizationManager.NotInitialised || text == "(" + key + ")" ? fallback : text;
     }
 
     /// <summary>The banner's own kept object; one per world.</summary>

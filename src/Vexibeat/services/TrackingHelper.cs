@@ -106,16 +106,23 @@ public class TrackingHelper : Behaviour
         }
         else
         {
+            string path = TempFilePath;
+            if (StoredSettings.IsReadOnlyFile(path))
+            {
+                // Like the settings and the profile: a file the player locked is read, never replaced.
+                SaveFailures.Withhold(What, path, "the file is read-only, so it is left as it is");
+                TempFilePath = string.Empty;
+            }
             string? line = null;
             try
             {
-                using var reader = new StreamReader(TempFilePath, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+                using var reader = new StreamReader(path, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
                 line = reader.ReadLine();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // As with the profile: a file we could not read is not written over in this session.
-                Log.Error("Journey file " + TempFilePath + " could not be read (" + ex.Message + "); it is not written over in this session");
+                Log.Error("Journey file " + path + " could not be read (" + ex.Message + "); it is not written over in this session");
                 TempFilePath = string.Empty;
                 doneInit = true;
                 return;
@@ -123,7 +130,7 @@ public class TrackingHelper : Behaviour
             if (line is not null)
             {
                 var stored = new UserJourneySum();
-                if (!UserJourneyJson.TryOverwrite(stored, line, out string problem)) KeepDamagedFileAside(TempFilePath, problem);
+                if (!UserJourneyJson.TryOverwrite(stored, line, out string problem)) KeepDamagedFileAside(path, problem);
                 else if (stored.version == userJourneySum.version) UserJourneyJson.TryOverwrite(userJourneySum, line, out _);
                 else SaveData();
             }

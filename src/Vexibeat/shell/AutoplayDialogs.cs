@@ -3,12 +3,12 @@ using Vexibeat.Player;
 namespace Vexibeat.Shell;
 
 /// <summary>
-/// The play dialogs of an auto-played run that ends with the level: pausing and the interface scale as usual,
+/// The play dialogs of an auto-played run that ends with the level: pausing and the interface scale through the dialog manager as usual,
 /// but the end of the run (a win, a death, a continue offer) is recorded instead of restarting the level.
 /// </summary>
 public sealed class AutoplayDialogs : IPlayDialogs
 {
-    private readonly DirectPlayDialogs _direct = new();
+    private readonly UIManagerPlayDialogs _direct = new();
 
     /// <summary>True after a win, false after a death; null while the run goes on.</summary>
     public bool? Won { get; private set; }

@@ -64,6 +64,8 @@ public static class GameSceneBuilder
         var controller = map.AddComponent<PlatformController>();
         options.ConfigureMap?.Invoke(controller);
         PlayHooks.Track = new PlatformPlayTrack(controller);
+        // The title card names the song the track was built for.
+        if (playerSide?.Hud.GetComponentInChildren<SongTitleCard>() is { } titleCard) titleCard.SongSource = () => controller.ConfigAttributeSong;
 
         // Woken only once its references are in place, as a scene file would be.
         var driverObject = new GameObject("GamePlayManager");

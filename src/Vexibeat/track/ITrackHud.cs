@@ -14,4 +14,7 @@ public interface ITrackHud
 
     /// <summary>Marks checkpoint <paramref name="checkPointIndex"/> as reached on the progress bar.</summary>
     void UpdateUICheckPoint(int checkPointIndex);
+
+    /// <summary>The end cell of the road (world x <paramref name="posX"/>) was built: the far fog lifts.</summary>
+    void SetLightOfEndRoadPos(float posX) { }
 }

@@ -12,7 +12,7 @@ namespace Zorvek.QBL01.Map;
 /// handlers up (relationship, status, tile, movement), and while live starts each handler when the ball
 /// enters the row its lead distance names.
 /// </summary>
-public class NodeBlock : Behaviour, IPlayBlock
+public partial class NodeBlock : Behaviour, IPlayBlock
 {
     /// <summary>The cell's body is this much longer than the row, so neighbouring rows show no seam.</summary>
     public const float DisplayOverlap = 0.002f;
@@ -92,7 +92,7 @@ public class NodeBlock : Behaviour, IPlayBlock
             if (triggerBlock is not null)
             {
                 triggerBlock.SetActive(attribute.tile != ETile.FL);
-                triggerBlock.Transform.LocalScale = new Vector3(length, 1f, 1f);
+                PlaceTrigger(attribute.tile, length);
             }
         }
         Setup();
@@ -100,6 +100,7 @@ public class NodeBlock : Behaviour, IPlayBlock
 
     public void Setup()
     {
+        ForgetSlides();
         relationshipHandler?.Setup(mAttribute);
         if (mAttribute.isEmpty) return;
         StartListening();

@@ -128,7 +128,7 @@ public class PlatformController : Behaviour
         string selected = runState.SelectedSong ?? string.Empty;
         if (!string.IsNullOrEmpty(selected))
         {
-            if (ZuConfigManager.dicConfigMap.TryGetValue(selected, out var map) && map is not null)
+            if (ZuConfigManager.dicConfigMap.TryGetValue(selected, out var map) && map is not null && map.records.Count > 0)
             {
                 Log.Info("Selected Song: " + selected);
                 configMapItems = new List<ConfigMapItems>(map.records);
@@ -147,7 +147,9 @@ public class PlatformController : Behaviour
         }
         else if (mapConfig is MapConfig.CheckTiles or MapConfig.DraftLevel)
         {
-            configMapItems = LinesOf(mapConfig == MapConfig.CheckTiles ? ZuConfigManager.TestLevelKey : ZuConfigManager.Test2LevelKey);
+            string showcase = mapConfig == MapConfig.CheckTiles ? ZuConfigManager.TestLevelKey : ZuConfigManager.Test2LevelKey;
+            configMapItems = LinesOf(showcase);
+            if (configMapItems.Count == 0) ReportMissingLevel(showcase);
             configAttributeSong = FindSong(string.Empty);
         }
         else
@@ -503,7 +505,7 @@ public class PlatformController : Behaviour
 
     private List<ConfigMapItems> LinesOfSong(string id)
     {
-        if (ZuConfigManager.dicConfigMap.TryGetValue(id, out var map) && map is not null) return new List<ConfigMapItems>(map.records);
+        if (ZuConfigManager.dicConfigMap.TryGetValue(id, out var map) && map is not null && map.records.Count > 0) return new List<ConfigMapItems>(map.records);
         Log.Dev.Error("Could not found song ID: " + id);
         ReportMissingLevel(id);
         return new List<ConfigMapItems>();

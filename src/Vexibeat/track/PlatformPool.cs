@@ -74,7 +74,6 @@ public class PlatformPool : Behaviour
     public void OnRelease()
     {
         ClearLists();
-        // The hammer, laser and stomp items keep a static shake flag; they reset it here when they join the pool.
     }
 
     // ---- rows and cells -------------------------------------------------------------------------------
@@ -313,6 +312,13 @@ public class PlatformPool : Behaviour
         s_arrowsPassive.Clear();
         dicFakeMovements.Clear();
         PortalItem.ResetCrossing();
+        // Class-wide state of the arrows and hazards belongs to the level that is going: a shake frozen by a
+        // death would otherwise keep its flag, and placed rows' arrow groups would wait for a ball that never comes.
+        ArrowActiveItem.ClearGroups();
+        ArrowStaticItem.ClearGroups();
+        HammerItemEvent.isShaking = false;
+        LaserItem.isShaking = false;
+        StompItem.isShaking = false;
     }
 
     private static Transform EnsureContainer()

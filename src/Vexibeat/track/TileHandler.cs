@@ -15,12 +15,12 @@ namespace Vexibeat.Track;
 public partial class TileHandler : BaseBlockHandler, ITileHandler
 {
     /// <summary>Builds the floor holder and the solid floor under <paramref name="floorParent"/> (the cell's dipping part) and adds the handler to the cell.</summary>
-    public static BaseBlockHandler BuildSlot(GameObject cell, Transform floorParent) => FloorCellBuilder.Build(cell, floorParent);
-
-    // The arrow groups arrive with the add-on half; until then a cell has none.
-    public virtual bool IsStaticArrowGroupActive => false;
-    public virtual bool IsActiveArrowGroupActive => false;
-    public virtual bool HasArrowPassive => false;
+    public static BaseBlockHandler BuildSlot(GameObject cell, Transform floorParent)
+    {
+        var handler = FloorCellBuilder.Build(cell, floorParent);
+        ArrowTemplates.BuildCellParts(handler, floorParent);
+        return handler;
+    }
 
     /// <summary>Where the stair companion piece sits on its holder (its own, lifted depth).</summary>
     public const float StairFillerZ = FloorStyle.StairFillerTopZ;
@@ -127,6 +127,7 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
         }
 
         SetupAddOn(mapAttribute, indexNode, indexBlock);
+        SetupArrowsAndHazards(mapAttribute, indexNode, indexBlock);
     }
 
     /// <summary>Builds the floor shape of cell (row, lane) from the compiled pieces.</summary>
@@ -240,17 +241,21 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     {
         isActive = true;
         HandleAddOn(mapAttribute, node, indexBlock);
+        HandleArrowsAndHazards(mapAttribute, node, indexBlock);
     }
 
     public override void HandleTrigger()
     {
         isActive = true;
+        HandleTriggerMotion();
         HandleTriggerAddOn();
+        TriggerArrows();
     }
 
     public override void OnRelease()
     {
         ReleaseAddOns();
+        ReleaseArrowsAndHazards();
         ReleaseJumpOverlay();
         lstFloorObjectInUse.Clear();
     }
@@ -270,4 +275,8 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     partial void HandleAddOn(MapAttribute mapAttribute, int node, int indexBlock);
     partial void HandleTriggerAddOn();
     partial void ReleaseAddOns();
+    partial void SetupArrowsAndHazards(MapAttribute mapAttribute, int indexNode, int indexBlock);
+    partial void HandleArrowsAndHazards(MapAttribute mapAttribute, int node, int indexBlock);
+    partial void TriggerArrows();
+    partial void ReleaseArrowsAndHazards();
 }

@@ -31,5 +31,7 @@ public abstract class SingletonMonoStart<T> : Behaviour where T : Behaviour
 
     public virtual void OnStart() { }
 
+    public static bool IsInstanceValid() => EngineObject.IsLive(instance);
+
     internal static void ResetForTests() => instance = null;
 }

@@ -52,6 +52,53 @@ public sealed class LifeCycleTests
         protected override void Update() => EngineObject.Destroy(Target);
     }
 
+    private sealed class Heavy : Behaviour
+    {
+        public byte[] Payload = new byte[1 << 16];
+        protected override void Start() => Recorder.Events.Add("heavy.Start");
+    }
+
+    public enum Teardown { WholeObject, ComponentOnly, DisabledFirst, Immediate }
+
+    // Made in a method of its own so no local of the test keeps it reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MakeAndDestroy(Teardown how)
+    {
+        var go = new GameObject("heavy");
+        var heavy = go.AddComponent<Heavy>();
+        switch (how)
+        {
+            case Teardown.WholeObject: EngineObject.Destroy(go); break;
+            case Teardown.ComponentOnly: EngineObject.Destroy(heavy); break;
+            case Teardown.DisabledFirst: heavy.Enabled = false; EngineObject.Destroy(go); break;
+            case Teardown.Immediate: EngineObject.DestroyImmediate(heavy); break;
+        }
+        return new WeakReference(heavy);
+    }
+
+    [Theory]
+    [InlineData(Teardown.WholeObject)]
+    [InlineData(Teardown.ComponentOnly)]
+    [InlineData(Teardown.DisabledFirst)]
+    [InlineData(Teardown.Immediate)]
+    public void A_behaviour_made_and_destroyed_with_no_frame_between_is_let_go_at_once(Teardown how)
+    {
+        var kept = new GameObject("kept").AddComponent<Recorder>();
+        var gone = Enumerable.Range(0, 50).Select(_ => MakeAndDestroy(how)).ToList();
+
+        // No frame has run: nothing else would ever take them out of the start queue.
+        Assert.Equal(1, World.Current.PendingStartCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+
+        new HeadlessHost().Step();
+        Assert.Contains("r.Start", Recorder.Events);
+        Assert.DoesNotContain("heavy.Start", Recorder.Events);
+        Assert.True(kept.Started);
+    }
+
     [Fact]
     public void Inactive_objects_are_awoken_only_when_activated_and_disable_enable_pairs_follow_the_hierarchy()
     {

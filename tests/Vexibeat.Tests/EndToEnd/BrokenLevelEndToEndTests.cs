@@ -43,12 +43,19 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         var profile = DesktopGame.Profiles.userProfile!;
         Assert.Equal(0, profile.TotalStar);
         Assert.All(profile.dictSongStatus, s => Assert.Equal(0, s.star));
+
+        // The first launch went for the tutorial; back from the screen is the title, not the end of the game.
+        _game.Host.PressKeyAt(_game.Host.Frames + 1, Key.Escape);
+        Assert.True(_game.Host.RunUntil(() => World.Current.Scenes.Active.Name == SceneName.Title, 10));
+        Assert.Null(ErrorScreen.Shown);
+        Assert.False(Application.QuitRequested);
     }
 
-    [Fact]
-    public void A_play_scene_told_to_play_such_a_song_builds_no_other_level_and_cannot_be_won()
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void A_play_scene_told_to_play_such_a_song_builds_no_other_level_and_cannot_be_won(string table, string problem)
     {
-        _game.ResourceOverrides[TutorialLevel] = "";
+        _game.ResourceOverrides[TutorialLevel] = table;
         using var run = new AutoplayRun(endWithLevel: true);
         _game.StartPlay("Test", run);
         // Something that picks the song past the start-up's check (a level map, a "next song" button).
@@ -61,12 +68,16 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         // Not even the end rows: their finish tile books a win by itself.
         Assert.Empty(map.configCombie);
         Assert.NotEqual(true, run.Won);
-        Assert.Contains(_game.Messages(LogLevel.Error), m => m.Contains("the level of song UP00SI00_S (" + TutorialLevel + ")", StringComparison.Ordinal));
+        Assert.Contains("PlatformController: the level of song UP00SI00_S (" + TutorialLevel + ") " + problem, _game.Messages(LogLevel.Error).Select(m => m.Split(';')[0]));
         Assert.Equal(0, DesktopGame.Profiles.userProfile!.TotalStar);
     }
 
-    [Fact]
-    public void A_headless_run_of_such_a_song_ends_with_status_2_and_the_message_on_stderr()
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--song", PlayStart.TutorialSongId)]
+    // A first launch goes to the tutorial by itself.
+    [InlineData("--quit-after", "20")]
+    public void A_headless_run_of_such_a_song_ends_with_status_2_and_the_message_on_stderr(params string[] options)
     {
         _game.ResourceOverrides[TutorialLevel] = "";
         _game.StartFreshProcess();
@@ -76,7 +87,7 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         int status;
         Console.SetError(err);
         Console.SetOut(stdout);
-        try { status = Program.Main(new[] { "--headless", "--autoplay", "--data-dir", _game.Dir }); }
+        try { status = Program.Main(new[] { "--headless", "--data-dir", _game.Dir }.Concat(options).ToArray()); }
         finally
         {
             Console.SetError(oldErr);

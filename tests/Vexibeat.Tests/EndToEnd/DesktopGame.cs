@@ -76,6 +76,21 @@ public sealed class DesktopGame : IDisposable
         Boots++;
     }
 
+    /// <summary>Launches the game as a player does (loading, then the tutorial or the title) with the bot of <paramref name="run"/> at the controls of every ball; no frame run yet.</summary>
+    public void Launch(AutoplayRun run)
+    {
+        ForgetProcessState();
+        World.Reset();
+        Application.ResetQuit();
+        DataPaths.Override(Dir);
+        StoredSettings.Open(null);
+        lock (_log) _log.Clear();
+        Boots++;
+        Host = new HeadlessHost();
+        Host.BeforeFrame = input => run.Drive(input, Host.FrameSeconds);
+        GameBoot.StartFlow(run.Attach);
+    }
+
     /// <summary>Ends the run as the desktop build does: the quit broadcast, then the settings file.</summary>
     public void Quit()
     {

@@ -90,4 +90,30 @@ public sealed class ProgressSafetyEndToEndTests : IDisposable
         Assert.False(GameObject.FindObjectOfType<SaveProblemBanner>()!.IsShown);
         Assert.Contains("\"Order\":0,\"isUnLock\":true,\"star\":3}", File.ReadAllText(_game.ProfilePath));
     }
+
+    [Fact]
+    public void A_headless_win_whose_progress_is_not_saved_says_so_on_its_line_and_exits_with_three()
+    {
+        string[] args = { "--headless", "--autoplay", "--song", PlayStart.TutorialSongId, "--data-dir", _game.Dir };
+        var first = GameProcess.Run(args);
+        Assert.Equal(0, first.ExitCode);
+        Assert.DoesNotContain("not saved", first.Stdout);
+
+        // The player locks the profile: the next win is played, shown and reported, but not written.
+        File.SetAttributes(_game.ProfilePath, FileAttributes.ReadOnly);
+        byte[] locked = File.ReadAllBytes(_game.ProfilePath);
+        try
+        {
+            var second = GameProcess.Run(args);
+            Assert.Equal(AutoplayRun.NotSavedExitCode, second.ExitCode);
+            string line = second.Stdout.Trim();
+            Assert.Contains("result win, stars 3,", line);
+            Assert.EndsWith(" ms, not saved (the file is read-only, so it is left as it is: " + _game.ProfilePath + ")", line);
+            Assert.Equal(locked, File.ReadAllBytes(_game.ProfilePath));
+        }
+        finally
+        {
+            File.SetAttributes(_game.ProfilePath, FileAttributes.Normal);
+        }
+    }
 }

@@ -139,6 +139,36 @@ public sealed class LevelToolTests : IDisposable
         if (expectedExit == 0) Assert.DoesNotContain(": error: ", output);
     }
 
+    /// <summary>Rows of floor on lanes <paramref name="first"/> … <paramref name="last"/> for notes <paramref name="from"/> … <paramref name="to"/>.</summary>
+    private static IEnumerable<string> Road(int from, int to, int first, int last)
+        => Enumerable.Range(from, to - from + 1).Select(n => Row(n, Enumerable.Range(first, last - first + 1).Select(l => (l, Floor)).ToArray()));
+
+    public static TheoryData<string[], string?> FinaleCases => new()
+    {
+        // The road steps aside and the last notes have no floor on the centre line.
+        { Road(0, 24, -2, 2).Concat(Road(25, 29, -7, -1)).Concat(Road(30, 39, -7, -3)).ToArray(),
+            ":35: warning: finale: notes 33-39 (lines 35-41) have no floor on the centre line" },
+        // The road stops during the win.
+        { Road(0, 35, -2, 2).Concat(Enumerable.Range(36, 4).Select(n => Row(n))).ToArray(),
+            ":38: warning: finale: notes 36-39 (lines 38-41) have no floor at all" },
+        // A jump over a gap in the last notes, and a centre line on one of its two lanes only: nothing to say.
+        { Road(0, 34, -2, 2).Append(Row(35, (-1, "J08,ST,NM,R0,NA,FA"), (0, "J08,ST,NM,R0,NA,FA"))).Append(Row(36)).Append(Row(37))
+            .Concat(Road(38, 40, 0, 3)).ToArray(), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinaleCases))]
+    public void Lint_warns_of_a_finale_the_win_cannot_glide_along(string[] rows, string? expected)
+    {
+        var path = WriteLevel(rows);
+
+        var (exit, output, _) = Run(LintCommand.Run, path);
+
+        Assert.Equal(0, exit);
+        if (expected is null) Assert.DoesNotContain("finale", output);
+        else Assert.Contains(path + expected, output);
+    }
+
     [Fact]
     public void Lint_keeps_checking_the_rows_after_a_line_that_does_not_read()
     {

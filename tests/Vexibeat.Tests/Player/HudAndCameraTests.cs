@@ -110,24 +110,6 @@ public class HudAndCameraTests
         Assert.Single(dialogs.Pauses);
     }
 
-    [Fact]
-    public void Without_the_dialogs_the_pause_button_freezes_the_game_and_a_touch_resumes_it()
-    {
-        PlayFixture.Reset();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        var hud = PlayerSceneBuilder.BuildHud(camera);
-        var host = new HeadlessHost();
-        host.Step();
-        hud.OnbtnPauseClicked();
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.True(PlayHooks.Dialogs.IsAnyDialogShowed);
-        host.PressPointerAt(host.Frames + 1, new Vector2(270, 600));
-        host.ReleasePointerAt(host.Frames + 2);
-        host.Advance(3);
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.False(PlayHooks.Dialogs.IsAnyDialogShowed);
-    }
-
     [Theory]
     [InlineData(1080, 1920, 23f)]
     [InlineData(1536, 2048, 28f)]

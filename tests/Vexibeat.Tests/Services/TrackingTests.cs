@@ -78,6 +78,29 @@ public sealed class TrackingTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_journey_file_is_read_and_never_replaced()
+    {
+        const string line = "{\"version\":0,\"session\":4,\"gameplay_stage_win\":2}\n";
+        File.WriteAllText(JourneyPath, line);
+        File.SetAttributes(JourneyPath, FileAttributes.ReadOnly);
+        try
+        {
+            var helper = new GameObject("helper").AddComponent<TrackingHelper>();
+            helper.userJourneySum.gameplay_stage_win++;
+            helper.SaveData();
+            Application.NotifyQuit();
+
+            Assert.Equal(3, helper.userJourneySum.gameplay_stage_win);
+            Assert.Equal(line, File.ReadAllText(JourneyPath));
+            Assert.Single(_f.Messages(LogLevel.Warning), m => m == "Journey not saved to " + JourneyPath + " in this run: the file is read-only, so it is left as it is");
+        }
+        finally
+        {
+            File.SetAttributes(JourneyPath, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
     public void A_damaged_journey_file_that_cannot_be_kept_aside_is_not_written_over()
     {
         File.WriteAllText(JourneyPath, "not json\n");

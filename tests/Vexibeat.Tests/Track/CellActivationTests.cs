@@ -35,10 +35,10 @@ public sealed class CellActivationTests : IDisposable
     [InlineData("WR,ST,NM,R0,NA,FA", 12, true, false, true)]
     // A tile with no lead distance never starts through a row entry, not even its own row's.
     [InlineData("FL,ST,NM,R0,NA,FA", 0, false, true, false)]
-    // A cell of a relationship family is started by its family, never on its own.
-    [InlineData("FL,FV,NM,R0,NA,1A", 12, false, false, false)]
-    [InlineData("FL,FV,NM,R0,NA,1A", 0, false, false, false)]
-    [InlineData("WR,ST,NM,R0,NA,1A", 12, false, false, false)]
+    // A member of a relationship group (1B under a head 1A) is started by its group's head, never on its own.
+    [InlineData("FL,FV,NM,R0,NA,1B", 12, false, false, false)]
+    [InlineData("FL,FV,NM,R0,NA,1B", 0, false, false, false)]
+    [InlineData("WR,ST,NM,R0,NA,1B", 12, false, false, false)]
     public void A_row_entry_starts_the_handlers_whose_lead_distance_it_reaches(string code, int rowsAhead, bool movement, bool status, bool tile)
     {
         int row = OpenWithCell(code);

@@ -20,6 +20,13 @@ public interface IPlayBlock
 
     Transform Transform { get; }
 
+    /// <summary>Where the cell's middle will be (world) at game time <paramref name="time"/>, by what it already
+    /// knows of its movement; a cell that does not move stays where it is.</summary>
+    System.Numerics.Vector3 PositionAt(double time) => Transform.Position;
+
+    /// <summary>Whether the cell's top will be flat and at its home height at game time <paramref name="time"/>.</summary>
+    bool IsFloorAt(double time) => true;
+
     /// <summary>The ball took off from (or flew off the end from) this cell.</summary>
     void OnPlayerHitJump();
 }

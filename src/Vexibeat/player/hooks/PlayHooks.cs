@@ -5,7 +5,7 @@ namespace Vexibeat.Player;
 /// <summary>
 /// Where play finds the track, the sound manager, the run state, the dialogs and the services. Each is a
 /// service of the current world; until a real one is set, a stand-in answers (silent sound, a fresh run,
-/// direct pause and restart, quiet services; no track). A fresh world starts with the stand-ins again.
+/// dialogs that only log, quiet services; no track). A fresh world starts with the stand-ins again.
 /// </summary>
 public static class PlayHooks
 {
@@ -29,7 +29,7 @@ public static class PlayHooks
 
     public static IPlayDialogs Dialogs
     {
-        get => GetOrStandIn<IPlayDialogs>(static () => new DirectPlayDialogs());
+        get => GetOrStandIn<IPlayDialogs>(static () => new QuietPlayDialogs());
         set => Set(value);
     }
 

@@ -24,8 +24,10 @@ public static class FloorCellBuilder
     public static TileHandler Build(GameObject cell, Transform floorParent)
     {
         FloorPieceTemplates.BuildHolder(floorParent);
-        var solid = new GameObject("FloorCollider", floorParent);
-        // The whole lane is solid even where a neighbour's larger piece draws this cell's floor.
+        // The whole lane is solid even where a neighbour's larger piece draws this cell's floor. The solid box
+        // sits beside the dipping part, not in it: a stepped-on arrow's dip is for the eye, and a floor that
+        // dropped 0.4 under the ball would read as a fall.
+        var solid = new GameObject("FloorCollider", floorParent.Parent ?? floorParent);
         solid.Transform.LocalPosition = new Vector3(0f, FloorRig.TopY - FloorRig.ColliderThickness / 2f, 0f);
         solid.Transform.LocalScale = new Vector3(1f, FloorRig.ColliderThickness, 1f);
         solid.AddComponent<BoxCollider>();
