@@ -244,4 +244,30 @@ public sealed class LifeCycleTests
         public Transform? To;
         protected override void OnDisable() => Sibling?.SetParent(To, false);
     }
+
+    [Fact]
+    public void Objects_switched_off_before_their_first_frame_leave_the_start_queue_and_start_when_switched_on()
+    {
+        var host = new HeadlessHost();
+        // A pool's way: made, then put away at once, many of them.
+        var pooled = Enumerable.Range(0, 200).Select(i =>
+        {
+            var go = new GameObject("p" + i);
+            go.AddComponent<Recorder>().Label = "p" + i;
+            go.SetActive(false);
+            return go;
+        }).ToList();
+        host.Step();
+        Assert.Equal(0, World.Current.PendingStartCount);
+        Assert.DoesNotContain(Recorder.Events, e => e.EndsWith(".Start", StringComparison.Ordinal));
+
+        pooled[7].SetActive(true);
+        host.Step();
+        pooled[7].SetActive(false);
+        pooled[7].SetActive(true);
+        host.Step();
+
+        Assert.Single(Recorder.Events, "p7.Start");
+        Assert.Equal(0, World.Current.PendingStartCount);
+    }
 }
