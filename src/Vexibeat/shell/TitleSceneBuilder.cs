@@ -162,7 +162,7 @@ public static class TitleSceneBuilder
         ui.goLock = locked;
         ui.lockConditonText = UIWidgets.Label(locked.Transform, "lockConditonText", string.Empty, new Vector2(820, 100), new Vector2(0, 118), UITheme.BodySize - 4f, color: UITheme.Body);
         ui.LevelFillImage = UIWidgets.Bar(locked.Transform, "LevelFill", new Vector2(520, 24), new Vector2(-70, 44));
-        ui.LevelFillText = UIWidgets.Label(locked.Transform, "LevelFillText", string.Empty, new Vector2(170, 50), new Vector2(280, 44), UITheme.SmallSize, bold: true, UITheme.Title, TextAlignment.MiddleLeft);
+        ui.LevelFillText = UIWidgets.Label(locked.Transform, "LevelFillText", string.Empty, new Vector2(170, 50), new Vector2(265, 44), UITheme.SmallSize, bold: true, UITheme.Title, TextAlignment.MiddleRight);
         var need = UIWidgets.Label(locked.Transform, "lockConditonStar", "\u2605", new Vector2(56, 56), new Vector2(385, 46), 48f, color: UITheme.Star);
         need.BestFit = false;
         ui.lockConditonStar = need.GameObject;
@@ -174,7 +174,7 @@ public static class TitleSceneBuilder
         ui.btnAdPlay.OnClick.AddListener(ui.PlayLevelClick);
         ui.goAdPlay = ui.btnAdPlay.GameObject;
 
-        ui.comingSoonText = UIWidgets.Label(p, "comingSoonText", string.Empty, new Vector2(800, 110), new Vector2(0, -120), UITheme.TitleSize, bold: true, UITheme.Muted);
+        ui.comingSoonText = UIWidgets.Label(p, "comingSoonText", string.Empty, new Vector2(620, 110), new Vector2(95, 150), UITheme.TitleSize, bold: true, UITheme.Muted, TextAlignment.MiddleLeft);
 
         UIWidgets.Label(root, "KeysHint", T("Title_Keys_Hint"), new Vector2(1000, 50), new Vector2(0, PanelCentreY - PanelHeight * 0.5f - 45f), UITheme.SmallSize - 6f, color: UITheme.Muted);
     }

@@ -64,7 +64,7 @@ public sealed class LevelPoint : Behaviour
         p.SortText = UIWidgets.Label(p.BGImage.Transform, "SortText", string.Empty, new Vector2(Size - 30, 100), new Vector2(0, 4), 78f, bold: true, UITheme.Title);
         p.SortText.Wrap = false;
         p.LockBadge = BuildLockBadge(p.BGImage.Transform, new Vector2(Size * 0.34f, -Size * 0.34f));
-        p.StarParent = UIWidgets.Node(go.Transform, "StarParent", new Vector2(StarSize * 3.4f, StarSize), new Vector2(0, -Size * 0.5f - 30f));
+        p.StarParent = UIWidgets.Node(go.Transform, "StarParent", new Vector2(StarSize * 3.4f, StarSize), new Vector2(0, -Size * 0.5f - 42f));
         for (int k = 0; k < 3; k++)
         {
             var pos = new Vector2((k - 1) * StarSize * 1.1f, k == 1 ? -6f : 0f);

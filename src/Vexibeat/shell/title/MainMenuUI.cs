@@ -147,7 +147,7 @@ public sealed class MainMenuUI : Behaviour
             SetText(lockConditonText, string.Empty);
             SetText(comingSoonText, Store.LanguagePick == TurkishLanguage ? TurkishComingSoon : Text("Coming_soon"));
             if (comingSoonText is not null) comingSoonText.RightToLeft = IsArabic;
-            SetText(LevelName, "?");
+            SetText(LevelName, string.Empty);
             SetText(LevelInfo1Text, "     ");
             SetText(LevelSortText, "?");
             mainMenuManager?.PickLevel(currentSortShow);
