@@ -90,7 +90,7 @@ internal static class SongSyncMeasurement
 
         var clock = World.Current.Clock;
         MusicTrack? track = null;
-        double song0 = 0, game0 = 0, ball0 = 0;
+        double song0 = 0, game0 = 0, ball0 = 0, songAtStep0 = 0;
         double maxClock = 0, maxSteady = 0, sumClock = 0, maxBall = 0, sumBall = 0, maxStepBall = 0, settledAt = 0;
         int frames = 0;
         bool paused = false;
@@ -103,6 +103,7 @@ internal static class SongSyncMeasurement
                 if (sound.currAudio is not { Voice: not null } started) continue;
                 track = started;
                 song0 = Heard(track);
+                songAtStep0 = song0 - (clock.ScaledTime - clock.FixedTime);
                 game0 = clock.ScaledTime;
                 ball0 = ball.GetPosX();
                 settledAt = host.Elapsed + SettleSeconds;
@@ -133,7 +134,8 @@ internal static class SongSyncMeasurement
             maxBall = Math.Max(maxBall, ballGap);
             // The ball stands where its last physics step put it; read at that step's time, the fixed step's
             // lag drops out and only the ball's own drift from the song is left.
-            double stepGap = Math.Abs(heard - (clock.ScaledTime - clock.FixedTime) - (ball.GetPosX() - ball0) / ball.forwardSpeed);
+            double songAtStep = Heard(track) - (clock.ScaledTime - clock.FixedTime) - songAtStep0;
+            double stepGap = Math.Abs(songAtStep - (ball.GetPosX() - ball0) / ball.forwardSpeed);
             if (host.Elapsed >= settledAt && clock.TimeScale != 0f) maxStepBall = Math.Max(maxStepBall, stepGap);
             sumBall += ballGap;
             frames++;

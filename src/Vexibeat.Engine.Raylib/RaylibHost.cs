@@ -113,10 +113,12 @@ public static class RaylibHost
             _wasMinimized = RL.IsWindowMinimized();
             _wasFocused = RL.IsWindowFocused();
             var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             double last = 0;
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
+                long ticks = Stopwatch.GetTimestamp();
+                double now = Stopwatch.GetElapsedTime(start, ticks).TotalSeconds;
                 if (_options.QuitAfterSeconds > 0 && now >= _options.QuitAfterSeconds) break;
                 float dt = (float)(now - last);
                 last = now;
@@ -127,6 +129,7 @@ public static class RaylibHost
                 _renderer.UpdateViewport();
                 SampleInput();
                 _options.BeforeFrame?.Invoke(World.Current.Input, dt);
+                World.Current.Clock.FrameTimestamp = ticks;
                 _audio.Update(dt);
 
                 RL.BeginDrawing();
@@ -179,6 +182,9 @@ public static class RaylibHost
             {
                 // Alt+Enter belongs to the window (fullscreen), not to the game.
                 bool down = RL.IsKeyDown(rl) && !(alt && key == Key.Enter);
+                // A tap pressed and released between two frames is still a press (and a release) this frame.
+                if (!down && !input.GetKey(key) && RL.IsKeyPressed(rl) && !(alt && key == Key.Enter))
+                    input.SetKey(key, true);
                 input.SetKey(key, down);
             }
         }

@@ -19,6 +19,9 @@ public sealed class CommandLine
     public string? TracePath { get; private set; }
     /// <summary>The console shows every log line, the game's developer notes included (the log file always has them).</summary>
     public bool Verbose { get; private set; }
+    /// <summary>Frames per second the window is held to at most (to try the game on a slow machine); null: the display's pace.</summary>
+    public int? FpsCap { get; private set; }
+    public const int MaxFpsCap = 1000;
 
     public const string Usage = """
         Usage: Vexibeat [options]
@@ -35,6 +38,7 @@ public sealed class CommandLine
                                 summary line and exits 0 on the win, 1 on a death
           --trace FILE          write the play trace to FILE: one JSON object per line for
                                 every play event (rows, jumps, moves, deaths, the win)
+          --fps-cap N           hold the window to at most N frames per second (1 to 1000)
           --windowed            start in a window (the default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --verbose             show every log line on the console (normally only warnings
@@ -83,6 +87,15 @@ public sealed class CommandLine
                 case "--data-dir":
                     cl.DataDir = Value();
                     if (cl.DataDir is null) { error = "--data-dir needs a folder name, e.g. --data-dir /tmp/vexibeat-data"; return null; }
+                    break;
+                case "--fps-cap":
+                    var f = Value();
+                    if (f is null || !int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > MaxFpsCap)
+                    {
+                        error = $"--fps-cap needs a whole number of frames per second from 1 to {MaxFpsCap} (got '{f ?? ""}')";
+                        return null;
+                    }
+                    cl.FpsCap = fps;
                     break;
                 case "--quit-after":
                     var v = Value();

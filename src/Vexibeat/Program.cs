@@ -68,20 +68,19 @@ public static class Program
             }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
             if (!CheckSong(songId)) return ExitStatus.CannotDo;
-            string? levelProblem = PlayStart.LevelProblem(songId);
-            if (levelProblem is not null)
+            // A named song (or the bot's) is played straight away, so a level that does not load ends a headless
+            // run here; the window shows the error screen in its place. A plain launch meets the tutorial's
+            // level only if it goes there, and the play load shows the same screen then.
+            bool straightToSong = cl.SongId is not null || cl.Autoplay;
+            if (straightToSong && cl.Headless && PlayStart.LevelProblem(songId) is { } levelProblem)
             {
-                // A headless run has only the log and the console; the window logs it as it shows it, in place of the level.
-                if (cl.Headless)
-                {
-                    Log.Error(levelProblem);
-                    return ExitStatus.CannotDo;
-                }
-                int status = RunWindow(cl, songId);
-                return status == ExitStatus.Ok ? ExitStatus.CannotDo : status;
+                Log.Error(levelProblem);
+                return ExitStatus.CannotDo;
             }
-            if (cl.Headless && cl.Autoplay) return RunHeadlessAutoplay(cl, songId);
-            return cl.Headless ? RunHeadless(cl, songId) : RunWindow(cl, songId);
+            int status = cl.Headless && cl.Autoplay ? RunHeadlessAutoplay(cl, songId)
+                : cl.Headless ? RunHeadless(cl, songId)
+                : RunWindow(cl, songId);
+            return status == ExitStatus.Ok && ErrorScreen.Shown is not null ? ErrorScreen.ExitStatusOnLeave : status;
         }
         finally
         {
@@ -161,6 +160,7 @@ public static class Program
             QuitAfterSeconds = cl.QuitAfterSeconds ?? 0,
             BeforeFrame = demo is null ? null : demo.Drive,
         };
+        if (cl.FpsCap is int cap) options.TargetFps = cap;
         try
         {
             return RaylibHost.Run(options, () => BootFor(cl, songId, demo is null ? null : demo.Attach));

@@ -14,6 +14,13 @@ public static class Program
           render LEVEL.tsv -o MAP.png     draw the compiled level from above
                  [--cell PIXELS] [--rows-per-column N] [--checkpoints 120,240]
           check-image FILE.png            fail when the picture is missing, unreadable or one flat colour
+          record-audio --device SOURCE -o FILE.raw --seconds N
+                                          record a sound server's source (parec) with wall-clock stamps
+          render-audio --song ID --cache DIR
+                                          render a song's music into a game's render cache (DATA/cache/audio)
+          check-audio --recording FILE.raw --song ID [--trace FILE] [--cache DIR] [--min-song S]
+                                          compare a recording with the song's render and the play trace:
+                                          dropouts, skips, playback rate, the game's phase; exit 1 on faults
 
         Instead of LEVEL.tsv, --song ID takes a shipped song's level through the catalogue
         (--resources DIR reads the content from DIR instead of the game's own Resources folder).
@@ -35,6 +42,9 @@ public static class Program
             "lint" => LintCommand.Run(rest, Console.Out, Console.Error),
             "render" => RenderCommand.Run(rest, Console.Out, Console.Error),
             "check-image" => ImageCheck.Run(rest),
+            "record-audio" => AudioCheckCommand.Record(rest, Console.Out, Console.Error),
+            "check-audio" => AudioCheckCommand.Check(rest, Console.Out, Console.Error),
+            "render-audio" => AudioCheckCommand.Prepare(rest, Console.Out, Console.Error),
             _ => Unknown(args[0]),
         };
     }

@@ -9,7 +9,11 @@ public interface IAudioDevice : IDisposable
     /// <summary>False for the silent device.</summary>
     bool IsReal { get; }
 
-    /// <summary>Starts a clip; the voice is the handle for volume, pause, position and stop.</summary>
+    /// <summary>
+    /// Starts a clip; the voice is the handle for volume, pause, position and stop. Position
+    /// <paramref name="startSeconds"/> is heard at the time of the current frame; a negative start plays that
+    /// much silence first, which is how a song is started exactly on a beat the game has scheduled.
+    /// </summary>
     AudioVoice Play(AudioClip clip, float volume = 1f, bool loop = false, double startSeconds = 0);
 
     /// <summary>Called once per frame with the real time that passed (streams buffers, advances virtual clocks).</summary>
@@ -27,8 +31,13 @@ public abstract class AudioVoice
     public AudioClip Clip { get; }
     public abstract float Volume { get; set; }
     public abstract bool Loop { get; set; }
-    /// <summary>Playback position in seconds as the output reports it.</summary>
+    /// <summary>Playback position in seconds as the output reports it (negative while a start's lead-in of silence plays).</summary>
     public abstract double Position { get; }
+    /// <summary>
+    /// True when <see cref="Position"/> is what is heard at every moment, smoothly (the mixer's and the silent
+    /// device's voices); false for an output that reports late or in steps, which the song clock must smooth.
+    /// </summary>
+    public virtual bool IsClockExact => false;
     public abstract bool IsPlaying { get; }
     public abstract bool IsPaused { get; }
     public abstract void Pause();

@@ -59,7 +59,7 @@ public sealed class MusicPlayer
         AudioVoice? voice = null;
         try
         {
-            voice = Audio.Device.Play(clip, fadeIn ? 0f : volume, loop, Math.Max(0, startSeconds));
+            voice = Audio.Device.Play(clip, fadeIn ? 0f : volume, loop, double.IsFinite(startSeconds) ? startSeconds : 0);
         }
         catch (Exception ex)
         {

@@ -39,12 +39,13 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         public SilentVoice(AudioClip clip, float volume, bool loop, double start) : base(clip)
         {
-            Volume = volume; Loop = loop; _pos = Math.Max(0, start);
+            Volume = volume; Loop = loop; _pos = double.IsFinite(start) ? start : 0;
         }
 
         public override float Volume { get; set; }
         public override bool Loop { get; set; }
         public override double Position => _pos;
+        public override bool IsClockExact => true;
         public override bool IsPlaying => _playing && !_paused;
         public override bool IsPaused => _paused;
         public override void Pause() { if (_playing) _paused = true; }

@@ -72,6 +72,7 @@ public sealed class SongClock : IGameTimeSource
         }
         Time = voice.Position;
         BeginWait(Time);
+        if (voice.IsClockExact) State = SongClockState.Following;
     }
 
     public void Follow(MusicTrack? track) => Follow(track?.Voice);
@@ -105,6 +106,7 @@ public sealed class SongClock : IGameTimeSource
             State = SongClockState.Paused;
             return dt;
         }
+        if (voice.IsClockExact) return Exact(reading);
         if (!_moved) return Start(reading, dt);
         return Ease(reading, dt);
     }
@@ -161,6 +163,27 @@ public sealed class SongClock : IGameTimeSource
         else if (HalfLife > 0) next += error * (1 - Math.Pow(2, -dt / HalfLife));
         else next = target;
         next = Math.Max(Time, next);
+        double advance = next - Time;
+        Time = next;
+        return advance;
+    }
+
+    // A voice whose position is what is heard at this frame, exactly and smoothly: the game takes it as it
+    // is, with no waiting and no easing, so game time and song time advance by the same amount every frame.
+    private double Exact(double reading)
+    {
+        State = SongClockState.Following;
+        _moved = true;
+        // Back by more than a little: the song looped (or was moved back); the game cannot follow it there.
+        // Forward it goes with the song however far, spread over the next frames, so a stalled frame never
+        // leaves the game behind what is heard for the rest of the song.
+        if (reading < Time - SeekThreshold)
+        {
+            Time = reading;
+            Resyncs++;
+            return 0;
+        }
+        double next = Math.Max(Time, reading);
         double advance = next - Time;
         Time = next;
         return advance;

@@ -55,7 +55,7 @@ public sealed class SteppingAudioDevice : IAudioDevice
         public Voice(SteppingAudioDevice device, AudioClip clip, double start) : base(clip)
         {
             _device = device;
-            Restart(Math.Max(0, start));
+            Restart(double.IsFinite(start) ? start : 0);
         }
 
         public double Heard => _heard;

@@ -22,6 +22,7 @@ public static class EngineLoop
             clock.UnscaledTime += unscaledDeltaTime;
             float scaled = Math.Min(GameDelta(clock, unscaledDeltaTime), clock.MaximumDeltaTime) * clock.TimeScale;
             clock.DeltaTime = scaled;
+            clock.FrameTime = clock.ScaledTime + scaled;
 
             world.RunStarts();
 

@@ -29,6 +29,10 @@ public sealed class GameClock
     public double ScaledTime { get; internal set; }
     public double UnscaledTime { get; internal set; }
     public double FixedTime { get; internal set; }
+    /// <summary>The frame's own game time (where <see cref="ScaledTime"/> stands once its physics steps are done), also during those steps.</summary>
+    public double FrameTime { get; internal set; }
+    /// <summary>Stopwatch ticks (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>) at which the window host began the frame; 0 headless.</summary>
+    public long FrameTimestamp { get; set; }
     public float TimeScale { get; set; } = 1f;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }

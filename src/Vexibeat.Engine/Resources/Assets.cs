@@ -53,18 +53,35 @@ public sealed class AudioClip : Asset
 
     private readonly float _knownLength;
 
-    /// <summary>The sound itself; generated on first use.</summary>
+    private readonly object _generating = new();
+
+    /// <summary>The sound itself; generated on first use (once, also when asked from several threads).</summary>
     public AudioClipData Data
     {
         get
         {
-            if (_data is null)
+            if (Volatile.Read(ref _data) is { } data) return data;
+            lock (_generating)
             {
-                _data = _generator!();
-                _generator = null;
+                if (_data is null)
+                {
+                    _data = _generator!();
+                    _generator = null;
+                }
+                return _data;
             }
-            return _data;
         }
+    }
+
+    /// <summary>Starts generating the sound on a worker thread, so the first play does not wait for it (a song takes seconds to render).</summary>
+    public void Prefetch()
+    {
+        if (Volatile.Read(ref _data) is not null) return;
+        ThreadPool.QueueUserWorkItem(static clip =>
+        {
+            try { _ = clip.Data; }
+            catch (Exception ex) { Log.Warning($"Audio clip '{clip.Name}' could not be prepared ahead: {ex.Message}"); }
+        }, this, preferLocal: false);
     }
 
     public bool IsLoaded => _data is not null;

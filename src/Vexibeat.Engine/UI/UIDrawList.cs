@@ -27,7 +27,9 @@ public sealed class UIDrawList
         {
             var color = e.Graphic.DrawColor;
             float alpha = color.A * e.Alpha;
-            if (alpha < MinVisibleAlpha) continue;
+            // A clear image with a border (a focus ring) still draws its border.
+            bool outlineOnly = e.Graphic is UIImage { OutlineWidth: > 0f } o && o.OutlineColor.A * e.Alpha >= MinVisibleAlpha;
+            if (alpha < MinVisibleAlpha && !outlineOnly) continue;
             color = color with { A = alpha };
             var rect = e.Frame.ScreenRect;
             var ppu = e.Frame.PixelsPerUnit;

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Vexibeat.Engine;
 
-public enum LayoutAxis { Horizontal, Vertical }
-
 /// <summary>
 /// Lines up the active children that have a <see cref="UIRect"/> along one axis, each at its own size,
 /// <see cref="Spacing"/> apart, the row centred in this node (left-to-right, or top-to-bottom). Hidden

@@ -124,11 +124,11 @@ public static class ArrowTemplates
     /// <summary>The pooled passive arrow: a chevron turned by its code.</summary>
     public static void BuildArrowPassive(GameObject go)
     {
-        s_passive ??= new Material("Arrow_Passive") { Color = PassiveColor.WithAlpha(0.9f), Emission = Color.Black, Unlit = false };
+        s_passive ??= new Material("Arrow_Passive") { Color = PassiveColor, Emission = Color.Black, Unlit = false };
         var item = go.AddComponent<ArrowPassiveItem>();
         var decor = new GameObject("decor", go.Transform);
         var chevron = ItemRig.Part(decor.Transform, "Chevron", HazardMeshes.Chevron, s_passive);
-        chevron.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        chevron.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         // The item hangs 0.39 over the cell, turned 270 about x: its local z is up. Down to the floor's top.
         chevron.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
         decor.Transform.LocalPosition = new Vector3(0f, 0f, -(0.39f - ItemTemplates.FloorTopInCell) + 0.02f);

@@ -8,6 +8,9 @@ internal static class HazardShake
     public const int Vibrato = 10;
     public const float Randomness = 90f;
 
+    /// <summary>Shakes started since the process began (tests compare before and after).</summary>
+    public static int Started { get; private set; }
+
     /// <summary>Shakes the main camera's position (or rotation); <paramref name="done"/> runs when the shake ends (or at once without a camera).</summary>
     public static bool Shake(bool rotation, float duration, float strength, Action done)
     {
@@ -17,6 +20,7 @@ internal static class HazardShake
             done();
             return false;
         }
+        Started++;
         var tween = rotation
             ? camera.DoShakeRotation(duration, strength, Vibrato, Randomness)
             : camera.DoShakePosition(duration, strength, Vibrato, Randomness);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexibeat.Engine;
+using Vexibeat.Player;
 using Vexibeat.Track;
 
 namespace Zorvek.QBL01.Map;
@@ -89,7 +90,7 @@ public static class HazardTemplates
 
         var dot = ItemRig.Part(go.Transform, "dotEff", Mesh.Primitive(PrimitiveType.Sphere), Danger);
         var halo = ItemRig.Part(dot.Transform, "Halo", Mesh.Primitive(PrimitiveType.Sphere), DangerSoft);
-        halo.Transform.LocalScale = new Vector3(1.8f);
+        halo.Transform.LocalScale = new Vector3(2.2f);
         dot.Transform.LocalScale = new Vector3(3f);
         // A unit sphere scaled 3 would be 3 units across: the dot's mesh is a small sphere under the scaled node.
         dot.GetComponent<MeshRenderer>()!.Mesh = SmallSphere;
@@ -101,15 +102,25 @@ public static class HazardTemplates
         gun.Transform.LocalScale = new Vector3(10f, 5f, 10f);
         var core = ItemRig.Part(gun.Transform, "Core", HazardMeshes.Cylinder, White);
         core.Transform.LocalScale = new Vector3(0.006f, LaserBeamPerUnit, 0.006f);
-        var beam = ItemRig.Part(gun.Transform, "Beam", HazardMeshes.Cylinder, ItemRig.Glow("Laser_Beam", DangerColor, 0.8f));
-        beam.Transform.LocalScale = new Vector3(0.014f, LaserBeamPerUnit, 0.014f);
-        var glow = ItemRig.Part(gun.Transform, "Glow", HazardMeshes.Cylinder, ItemRig.Glow("Laser_Glow", DangerColor, 0.25f));
-        glow.Transform.LocalScale = new Vector3(0.03f, LaserBeamPerUnit, 0.03f);
+        core.Transform.LocalScale = new Vector3(0.009f, LaserBeamPerUnit, 0.009f);
+        var beam = ItemRig.Part(gun.Transform, "Beam", HazardMeshes.Cylinder, ItemRig.Glow("Laser_Beam", DangerColor, 0.7f));
+        beam.Transform.LocalScale = new Vector3(0.024f, LaserBeamPerUnit, 0.024f);
+        var glow = ItemRig.Part(gun.Transform, "Glow", HazardMeshes.Cylinder, ItemRig.Glow("Laser_Glow", DangerColor, 0.22f));
+        glow.Transform.LocalScale = new Vector3(0.06f, LaserBeamPerUnit, 0.06f);
         var box = ItemRig.Trigger(gun, new Vector3(0f, LaserBeamPerUnit * 0.5f, 0f), new Vector3(0.08f, LaserBeamPerUnit, 0.08f));
         box.Enabled = false;
         gun.AddComponent<HitObstacleCollider>().kind = "laser";
         item.gun = gun.Transform;
         item.beamCollider = box;
+
+        // The cell the beam will stand on, marked on the floor from the start (the set-up puts it on the floor).
+        var zone = new GameObject("zone", go.Transform);
+        var disc = ItemRig.Part(zone.Transform, "Disc", HazardMeshes.FlatDisc,
+            new Material("Laser_Zone") { Color = DangerColor.WithAlpha(0.3f), Texture = PlayTextures.RadialGlow, Unlit = true });
+        disc.Transform.LocalScale = new Vector3(1.1f, 1f, 1.1f);
+        var ring = ItemRig.Part(zone.Transform, "Ring", HazardMeshes.FlatRing, ItemRig.Glow("Laser_ZoneRing", DangerColor, 0.7f));
+        ring.Transform.LocalScale = new Vector3(0.84f, 1f, 0.84f);
+        item.zone = zone.Transform;
     }
 
     private static Mesh? s_smallSphere;
@@ -180,10 +191,14 @@ public static class HazardTemplates
         var line = new GameObject("laserLine", laser.Transform);
         line.Transform.LocalPosition = new Vector3(0f, floor, 0f);
         line.Transform.LocalScale = new Vector3(6f, 27f, 6f);
-        var pillar = ItemRig.Part(line.Transform, "Pillar", HazardMeshes.Cylinder, ItemRig.Glow("Stomp_Pillar", Color.FromHex("#FF5A3C"), 0.82f));
+        var pillar = ItemRig.Part(line.Transform, "Pillar", HazardMeshes.Cylinder, ItemRig.Glow("Stomp_Pillar", Color.FromHex("#FF3A2A"), 0.5f));
         pillar.Transform.LocalScale = new Vector3(0.14f, 0.1f, 0.14f);
         var pillarCore = ItemRig.Part(line.Transform, "Core", HazardMeshes.Cylinder, ItemRig.Glow("Stomp_Core", Color.FromHex("#FFD9C8"), 0.9f));
-        pillarCore.Transform.LocalScale = new Vector3(0.07f, 0.1f, 0.07f);
+        pillarCore.Transform.LocalScale = new Vector3(0.06f, 0.1f, 0.06f);
+        var rim = ItemRig.Part(line.Transform, "Foot", HazardMeshes.FlatDisc,
+            new Material("Stomp_Foot") { Color = Color.FromHex("#FF5A3C").WithAlpha(0.6f), Texture = PlayTextures.RadialGlow, Unlit = true });
+        rim.Transform.LocalPosition = new Vector3(0f, 0.0004f, 0f);
+        rim.Transform.LocalScale = new Vector3(0.3f, 1f, 0.3f);
         Deadly(line, "stomp", new Vector3(0f, 0.05f, 0f), new Vector3(0.14f, 0.1f, 0.14f));
         var dotTop = ItemRig.Part(laser.Transform, "dotTop", HazardMeshes.FlatDisc, ItemRig.Glow("Stomp_Top", Color.FromHex("#FFF0C0")));
         dotTop.Transform.LocalPosition = new Vector3(0f, floor + 2.7f + 0.01f, 0f);
@@ -251,6 +266,8 @@ public static class HazardTemplates
     // ---- swinging hammer: a gantry over the lane, an arm turning round with a wide head ----------------
 
     public const float SwingPivotHeight = 2.95f, SwingArm = 2.3f;
+    /// <summary>Width across the lanes of a swinging head of length 1.</summary>
+    public const float SwingHeadWidth = 0.9f;
 
     public static void BuildHammerSwing(GameObject go)
     {

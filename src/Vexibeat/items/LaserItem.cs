@@ -22,6 +22,8 @@ public class LaserItem : Behaviour
     public float duration = 0.05f;
     public float strength = 0.1f;
     public Transform? bot;
+    /// <summary>The danger mark on the floor of the laser's cell.</summary>
+    public Transform? zone;
     /// <summary>One laser shake at a time, for every laser.</summary>
     public static bool isShaking;
 
@@ -71,6 +73,7 @@ public class LaserItem : Behaviour
         var lp = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(0f, h, lp.Z);
         if (bot is not null) bot.LocalScale = new Vector3(1f, post, 1f);
+        if (zone is not null) zone.LocalPosition = new Vector3(0f, ItemTemplates.FloorTopInCell - h + 0.007f, 0f);
         FitBeamCollider(h);
     }
 

@@ -78,16 +78,19 @@ public class StompItem : Behaviour
     {
         var initial = _warning?.Color ?? _warningColor;
         var black = new Color(0f, 0f, 0f, 1f);
+        // Passes shorter than a frame still count their time: the drop comes on time, not a frame per pass late.
+        float elapsed = 0f;
+        float passStart = 0f;
         foreach (float rows in BlinkPassRows())
         {
             float seconds = rows * Row;
-            float t = 0f;
-            while (t < seconds)
+            while (elapsed < passStart + seconds)
             {
-                if (_warning is not null) _warning.Color = Color.Lerp(black, initial, t / seconds);
+                if (_warning is not null) _warning.Color = Color.Lerp(black, initial, (elapsed - passStart) / seconds);
                 yield return null;
-                t += Time.DeltaTime;
+                elapsed += Time.DeltaTime;
             }
+            passStart += seconds;
         }
         if (_warning is not null) _warning.Color = initial;
         Drop();

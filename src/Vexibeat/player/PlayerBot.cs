@@ -15,7 +15,7 @@ namespace Vexibeat.Player;
 /// in the rows ahead draws it aside when a detour planned step by step (see <c>Detour</c>) takes the star and
 /// gets back over plain floor; afterwards it steers back to the line it left.
 /// </summary>
-public sealed class PlayerBot
+public sealed partial class PlayerBot
 {
     /// <summary>Rows after the target row that a good lane should still have floor on.</summary>
     public const int LaneLookAhead = 3;
@@ -468,7 +468,7 @@ public sealed class PlayerBot
     }
 
     private bool Standable(IPlayBlock? block)
-        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile);
+        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile) && !InHazardReach(block);
 
     private bool RowHasFloor(IPlayTrack track, int row)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vexibeat.Engine;
@@ -61,6 +62,8 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
 
     private readonly List<(Routine Routine, Scene Scene)> _pendingPlays = new();
     private SongClock? _songClock;
+    // The song waiting for its due moment: game time it is due at, and its position then.
+    private (double Due, float Time)? _pendingStart;
     private Tween? _uiFade;
     private SceneManager? _scenes;
 
@@ -89,6 +92,17 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         World.Current.Services.Set<ITrackSound>(new SoundManagerTrackSound());
         _scenes = World.Current.Scenes;
         _scenes.SceneLoaded += OnSceneLoaded;
+        if (PlayTrace.FrameEvents) FrameTasks.Run(TraceFrames(), RoutineSegment.EndOfFrame);
+    }
+
+    // Measuring picture against sound: after every drawn frame, what it showed.
+    private static IEnumerator TraceFrames()
+    {
+        while (true)
+        {
+            PlayTrace.WriteFrame();
+            yield return new WaitForEndOfFrame();
+        }
     }
 
     protected override void OnDestroy()
@@ -113,6 +127,8 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         else if (sort >= GameConstance.NumOfSongLocal) Log.Info("Audios/" + BaseName(songName));
         songClip = path.Length == 0 ? null : ResourceStore.Current.Load<AudioClip>(path);
         if (songClip is null && path.Length > 0) Log.Warning("SoundManager: no music at \"" + path + "\" for song \"" + songName + "\"");
+        // Rendered while the level is built and the player gets ready, not in the frame the song starts.
+        if (Audio.Device.IsReal) songClip?.Prefetch();
         audioCurrTime = 0f;
         // Tells the truth: the scene loader shows its load-failed message on false instead of opening a silent level.
         complete?.Invoke(songClip is not null);
@@ -141,51 +157,80 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
     // ---- playing ----------------------------------------------------------------------------------
 
     /// <summary>Plays the loaded song from its start at <see cref="maxvolumeBGM"/>, fading in over 2 s when asked.</summary>
-    public void PlaySong(bool isFadeIn, bool isLoop)
-    {
-        if (songClip is null) return;
-        currAudio = MusicPlayer.Current.Play(songClip, maxvolumeBGM, isLoop, isFadeIn ? SongFadeInSeconds : 0f,
-            fadeOutSeconds: 0f, keepAcrossScenes: false);
-        if (HasSource) currAudio.Mute = isMuteMusic;
-        FollowSongInPlayScene();
-    }
+    public void PlaySong(bool isFadeIn, bool isLoop) => StartSong(0, isFadeIn, isLoop);
 
-    /// <summary>Plays the loaded song after <paramref name="delay"/> seconds of game time, from its start.</summary>
-    public void PlaySong(float delay, bool isFadeIn) => PlayLater(delay, () => PlaySong(isFadeIn, false));
+    /// <summary>
+    /// Plays the loaded song from its start so that its first sample is heard <paramref name="delay"/> seconds
+    /// of game time after the last physics step, where the ball that was just set rolling starts from.
+    /// </summary>
+    public void PlaySong(float delay, bool isFadeIn) => PlayLater(delay, 0f, isFadeIn);
 
-    /// <summary>Plays the loaded song from <paramref name="time"/> seconds.</summary>
+    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, lined up with the physics steps as the ball starts from them.</summary>
     public void PlaySongAtTime(float time, bool isFadeIn)
     {
         Log.Info("PlaySongAtTime: " + time.ToString(CultureInfo.InvariantCulture));
         PlayFrom(time, isFadeIn);
     }
 
-    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Plays the loaded song from <paramref name="time"/> seconds, heard <paramref name="delay"/> seconds of game time after the last physics step.</summary>
     public void PlaySongAtTime(float time, float delay, bool isFadeIn)
     {
         Log.Info("PlaySongAtTime: " + time.ToString(CultureInfo.InvariantCulture));
-        PlayLater(delay, () => PlayFrom(time, isFadeIn));
+        PlayLater(delay, time, isFadeIn);
     }
 
     private void PlayFrom(float time, bool isFadeIn)
     {
-        // Without a clip PlaySong leaves the handle as it was; that track is not the one to move.
+        // Without a clip the handle stays as it was; that track is not the one to move.
         if (songClip is null) return;
-        PlaySong(isFadeIn, false);
-        if (!HasSource) return;
-        currAudio.Pause();
-        currAudio.Position = time;
-        currAudio.Resume();
-        // The clock starts from the new position, so the seek costs the game no frame.
+        // The frame's game time is ahead of the last physics step, where the ball starts from: the song is
+        // that much further on now, so the ball meets every row on the beat whatever the step's phase.
+        var clock = World.Current.Clock;
+        StartSong(time + (clock.ScaledTime - PhysicsTime(clock)), isFadeIn, false);
+    }
+
+    /// <summary>Starts the loaded song so that position <paramref name="at"/> is heard at this frame's time (negative: after that much silence).</summary>
+    private void StartSong(double at, bool isFadeIn, bool isLoop)
+    {
+        if (songClip is null) return;
+        currAudio = MusicPlayer.Current.Play(songClip, maxvolumeBGM, isLoop, isFadeIn ? SongFadeInSeconds : 0f,
+            startSeconds: at, fadeOutSeconds: 0f, keepAcrossScenes: false);
+        if (HasSource) currAudio.Mute = isMuteMusic;
+        // The clock starts from the song's position now, so the start costs the game no frame.
         FollowSongInPlayScene();
     }
 
-    private void PlayLater(float delay, Action play)
+    private void PlayLater(float delay, float time, bool isFadeIn)
     {
         _pendingPlays.RemoveAll(p => !p.Routine.IsRunning);
-        var routine = FrameTasks.Run(GameObjectUtils._DoActionDelayTime(delay, play));
-        if (routine.IsRunning) _pendingPlays.Add((routine, World.Current.Scenes.Active));
+        var clock = World.Current.Clock;
+        double due = PhysicsTime(clock) + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+        var routine = FrameTasks.Run(PlayWhenDue(due, time, isFadeIn));
+        if (routine.IsRunning)
+        {
+            _pendingPlays.Add((routine, World.Current.Scenes.Active));
+            _pendingStart = (due, time);
+        }
     }
+
+    // Waits on game time (a frozen game holds a song that has not started), then starts the song a little
+    // before it is due, with the silence up to its due time in front: the song's first sample is heard at
+    // the due moment to the sample, not at whichever frame happens to end after it, so the ball meets the
+    // rows on the same beat phase in every run, at any frame rate.
+    private IEnumerator PlayWhenDue(double due, float time, bool isFadeIn)
+    {
+        while (World.Current.Clock.ScaledTime + StartLead() < due) yield return null;
+        _pendingStart = null;
+        StartSong(time + (World.Current.Clock.ScaledTime - due), isFadeIn, false);
+    }
+
+    /// <summary>How early a due song is started (with silence before it): two frames, at least 50 ms.</summary>
+    private static double StartLead() => Math.Clamp(2.0 * Time.UnscaledDeltaTime, MinStartLead, MaxStartLead);
+
+    public const double MinStartLead = 0.05, MaxStartLead = 0.5;
+
+    // Where the physics steps stand: during a step its own time, between steps the last one's.
+    private static double PhysicsTime(GameClock clock) => clock.InFixedStep ? clock.ScaledTime : clock.FixedTime;
 
     /// <summary>Remembers the song time and pauses: at once (the volume dropped at once too), or after fading down over <paramref name="time"/> seconds.</summary>
     public void PauseSong(bool isFadeOut, float time)
@@ -372,6 +417,19 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
 
     // ---- the game clock ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// The song position that belongs to <paramref name="gameTime"/> of this frame (a physics step's time is
+    /// behind the frame's), while the game runs on the song; null otherwise.
+    /// </summary>
+    public double? SongTimeAt(double gameTime)
+    {
+        // Before the song is due it is already scheduled: the time to its first sample, counted down.
+        if (_pendingStart is { } pending) return pending.Time + (gameTime - pending.Due);
+        if (_songClock is not { } clock || !HasSource || !ReferenceEquals(clock.Voice, currAudio.Voice)) return null;
+        if (!ReferenceEquals(World.Current.Clock.TimeSource, clock)) return null;
+        return clock.Time - (World.Current.Clock.FrameTime - gameTime);
+    }
+
     /// <summary>The clock the game runs on while the song plays in the play scene; null otherwise.</summary>
     public SongClock? SongClock => _songClock;
 
@@ -413,6 +471,7 @@ public sealed class SoundManager : SingletonMonoAwake<SoundManager>
         foreach (var (routine, scene) in _pendingPlays)
             if (!ReferenceEquals(scene, keep)) routine.Stop();
         _pendingPlays.RemoveAll(p => !ReferenceEquals(p.Scene, keep) || !p.Routine.IsRunning);
+        if (_pendingPlays.Count == 0) _pendingStart = null;
     }
 
     // A play still waiting from the scene that was left belongs to it, as its music did (the load stopped

@@ -15,22 +15,3 @@ public interface IAdvertisingService
     void ShowRewarded(string placement, Action<bool> done);
 }
 
-/// <summary>The desktop build shows no advertisements: none is ever due, and every reward is granted at once.</summary>
-public sealed class NoAdvertising : IAdvertisingService
-{
-    public static readonly NoAdvertising Instance = new();
-
-    public void ShowInterstitial(string placement, Action<bool> done) => done(false);
-
-    public void ShowRewarded(string placement, Action<bool> done) => done(true);
-}
-
-/// <summary>Where the dialogs find the advertising service: a world service, else <see cref="NoAdvertising"/>.</summary>
-public static class Advertising
-{
-    public static IAdvertisingService Current
-    {
-        get => World.Current.Services.Get<IAdvertisingService>() ?? NoAdvertising.Instance;
-        set => World.Current.Services.Set(value);
-    }
-}

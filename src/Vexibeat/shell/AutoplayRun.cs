@@ -77,6 +77,12 @@ public sealed class AutoplayRun : IDisposable
     {
         Settle();
         if (Won is not null) return;
+        // The bot plays the track, not the dialogs: while one is up its finger is lifted, so a drag never ends as a click on a button.
+        if (_dialogs is null && PlayHooks.Dialogs.IsAnyDialogShowed)
+        {
+            if (input.PointerHeld) input.SetPointer(input.PointerPosition, false);
+            return;
+        }
         _bot?.Drive(input, frameSeconds);
     }
 

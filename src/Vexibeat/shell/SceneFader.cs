@@ -237,7 +237,7 @@ public sealed class SceneFader : SingletonMonoAwake<SceneFader>
             Log.Error(problem);
             SetAlpha(0f);
             isLoading = false;
-            ErrorScreen.Show("This song cannot be played", problem);
+            ErrorScreen.Show("This song cannot be played", problem, back: () => LoadScene(SceneName.Title, null));
             return;
         }
         ResetProgessBar();

@@ -65,6 +65,7 @@ public static class PlayTrace
         sb.Append("{\"event\":");
         AppendString(sb, evt);
         sb.Append(",\"time\":").Append(Now().ToString("0.0000", CultureInfo.InvariantCulture));
+        if (Wall() is double wall) sb.Append(",\"wall\":").Append(wall.ToString("0.000000", CultureInfo.InvariantCulture));
         if (row is int r) sb.Append(",\"row\":").Append(r.ToString(CultureInfo.InvariantCulture));
         if (lane is int l) sb.Append(",\"lane\":").Append(l.ToString(CultureInfo.InvariantCulture));
         foreach (var (name, value) in fields)
@@ -86,8 +87,47 @@ public static class PlayTrace
     private static double Now()
     {
         if (SongTime is { } f) return f();
-        if (SoundManager.IsInstanceValid() && SoundManager.Instance.currAudio is { IsStopped: false } song) return song.Position;
+        if (SoundManager.IsInstanceValid())
+        {
+            var sound = SoundManager.Instance;
+            // A row is entered in a physics step, behind the frame's time: its own song time, to the sample.
+            if (sound.SongTimeAt(Time.TimeAsDouble) is double t) return t;
+            if (sound.currAudio is { IsStopped: false } song) return song.Position;
+        }
         return Time.TimeAsDouble;
+    }
+
+    /// <summary>Names the switch for the per-frame "frame" events (what the screen shows: the song time of the physics state drawn, at the wall time the frame was done), for measuring picture against sound.</summary>
+    public const string FrameEventsVariable = "VEXIBEAT_TRACE_FRAMES";
+
+    /// <summary>Whether every drawn frame writes a "frame" event (set by <see cref="FrameEventsVariable"/>=1; window only).</summary>
+    public static bool FrameEvents { get; } = Environment.GetEnvironmentVariable(FrameEventsVariable) == "1";
+
+    /// <summary>Writes the "frame" event of a frame that has just been drawn: the song time of the physics state it shows, and the wall time now.</summary>
+    public static void WriteFrame()
+    {
+        var w = _writer;
+        var clock = World.Current.Clock;
+        if (w is null || clock.FrameTimestamp == 0 || !SoundManager.IsInstanceValid()) return;
+        if (SoundManager.Instance.SongTimeAt(clock.FixedTime) is not double shown) return;
+        double unix = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        try { w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"event\":\"frame\",\"time\":{shown:0.0000},\"wall\":{unix:0.000000}}}")); }
+        catch (IOException) { }
+    }
+
+    private static readonly DateTime WallOrigin = DateTime.UtcNow;
+    private static readonly long WallOriginTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    // The wall-clock moment (Unix seconds) the event's game time stands for in the window: the frame began at
+    // its stopwatch time, and an event in a physics step is that much earlier. Lets a recording of the sound
+    // be laid against the trace. Null headless, where game time is not wall time.
+    private static double? Wall()
+    {
+        var clock = World.Current.Clock;
+        if (clock.FrameTimestamp == 0) return null;
+        double sinceOrigin = System.Diagnostics.Stopwatch.GetElapsedTime(WallOriginTicks, clock.FrameTimestamp).TotalSeconds;
+        double unix = (WallOrigin - DateTime.UnixEpoch).TotalSeconds + sinceOrigin;
+        return unix - (clock.FrameTime - Time.TimeAsDouble);
     }
 
     private static void AppendValue(StringBuilder sb, object? value)

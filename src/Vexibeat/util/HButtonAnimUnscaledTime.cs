@@ -11,6 +11,7 @@ namespace Vexibeat.Util;
 public sealed class HButtonAnimUnscaledTime : Behaviour
 {
     public const float PressedFactor = 0.95f;
+    private const float SnapDistanceSquared = 1e-8f;
     public float scaleValue = PressedFactor;
     public float basescaleValue = 1f;
     public float scaleSpeed = 25f;
@@ -68,6 +69,9 @@ public sealed class HButtonAnimUnscaledTime : Behaviour
         var now = Transform.LocalScale;
         if (!isPointerDown && (now - goal).LengthSquared() < 1e-10f) return;
         float k = Math.Clamp(scaleSpeed * Time.UnscaledDeltaTime, 0f, 1f);
-        Transform.LocalScale = Vector3.Lerp(now, goal, k);
+        var next = Vector3.Lerp(now, goal, k);
+        // Easing by a fraction never quite arrives; the last ten-thousandth snaps, so a released button rests at exactly its size.
+        if ((next - goal).LengthSquared() < SnapDistanceSquared) next = goal;
+        Transform.LocalScale = next;
     }
 }

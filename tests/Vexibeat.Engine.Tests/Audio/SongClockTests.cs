@@ -77,6 +77,30 @@ public sealed class SongClockTests
         Assert.True(Math.Abs(clock.Time - voice.TruePosition) < 0.012);
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 10.0)]
+    public void A_voice_that_reports_exactly_is_followed_from_its_first_frame_through_its_lead_in_of_silence(double frame)
+    {
+        var device = new SilentAudioDevice();
+        var voice = device.Play(new AudioClip(new AudioClipData { Length = 30 }), 1f, false, startSeconds: -0.3);
+        var clock = new SongClock(voice);
+        Assert.Equal(SongClockState.Following, clock.State);
+        Assert.Equal(-0.3, clock.Time, 9);
+
+        double handed = 0;
+        foreach (var dt in Frames(frame, (int)(5 / frame)))
+        {
+            device.Update((float)dt);
+            float d = clock.NextFrameDelta((float)dt);
+            // No frame waits for the song and none is smoothed: the game moves exactly as the song does.
+            Assert.Equal((float)dt, d, 5);
+            handed += d;
+        }
+        Assert.Equal(voice.Position + 0.3, handed, 4);
+        Assert.Equal(voice.Position, clock.Time, 9);
+    }
+
     [Fact]
     public void A_small_jump_ahead_snaps_and_moves_the_game_with_it()
     {

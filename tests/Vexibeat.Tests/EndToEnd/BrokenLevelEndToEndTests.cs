@@ -43,6 +43,12 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         var profile = DesktopGame.Profiles.userProfile!;
         Assert.Equal(0, profile.TotalStar);
         Assert.All(profile.dictSongStatus, s => Assert.Equal(0, s.star));
+
+        // The first launch went for the tutorial; back from the screen is the title, not the end of the game.
+        _game.Host.PressKeyAt(_game.Host.Frames + 1, Key.Escape);
+        Assert.True(_game.Host.RunUntil(() => World.Current.Scenes.Active.Name == SceneName.Title, 10));
+        Assert.Null(ErrorScreen.Shown);
+        Assert.False(Application.QuitRequested);
     }
 
     [Theory]
@@ -66,8 +72,12 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         Assert.Equal(0, DesktopGame.Profiles.userProfile!.TotalStar);
     }
 
-    [Fact]
-    public void A_headless_run_of_such_a_song_ends_with_status_2_and_the_message_on_stderr()
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--song", PlayStart.TutorialSongId)]
+    // A first launch goes to the tutorial by itself.
+    [InlineData("--quit-after", "20")]
+    public void A_headless_run_of_such_a_song_ends_with_status_2_and_the_message_on_stderr(params string[] options)
     {
         _game.ResourceOverrides[TutorialLevel] = "";
         _game.StartFreshProcess();
@@ -77,7 +87,7 @@ public sealed class BrokenLevelEndToEndTests : IDisposable
         int status;
         Console.SetError(err);
         Console.SetOut(stdout);
-        try { status = Program.Main(new[] { "--headless", "--autoplay", "--data-dir", _game.Dir }); }
+        try { status = Program.Main(new[] { "--headless", "--data-dir", _game.Dir }.Concat(options).ToArray()); }
         finally
         {
             Console.SetError(oldErr);

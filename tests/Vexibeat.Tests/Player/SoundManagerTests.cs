@@ -180,15 +180,17 @@ public sealed class SoundManagerTests : IDisposable
         Sound.LoadSong("FirstLight_S", 0);
         _f.OpenPlayScene();
         Assert.Null(MusicPlayer.Current.Music);
+        // The ball starts from the last physics step, which is behind the frame: the song starts that much on.
+        double stepLag = Clock.ScaledTime - Clock.FixedTime;
         Sound.PlaySongAtTime(Sound.GetCheckPointTime(0), true);
         double game0 = Clock.ScaledTime;
         _f.Host.Advance(10);
 
         Assert.True(_f.Song.IsPlaying);
-        Assert.Equal(saved + 10 * SoundFixture.FrameSeconds, _f.Song.Position, 4);
+        Assert.Equal(saved + stepLag + 10 * SoundFixture.FrameSeconds, _f.Song.Position, 4);
         // The game runs on the song from the checkpoint on, without losing a frame to the jump there.
         Assert.Same(Sound.SongClock, Clock.TimeSource);
-        Assert.Equal(_f.Song.Position - saved, Clock.ScaledTime - game0, 4);
+        Assert.Equal(_f.Song.Position - saved - stepLag, Clock.ScaledTime - game0, 4);
     }
 
     [Fact]

@@ -190,4 +190,61 @@ public sealed class PlayDialogTests : IDisposable
         Assert.False(UI.IsActiveDialog(DialogName.Pause));
         Assert.True(Time.TimeAsDouble > frozenAt);
     }
+
+    [Fact]
+    public void A_song_whose_music_does_not_load_from_the_play_scene_goes_to_the_title_and_says_so()
+    {
+        StartOn(PlayStart.TutorialSongId);
+        var tutorial = Store.GetCurrentSong()!;
+        var broken = new ConfigSongItems { ID = tutorial.ID, Order = tutorial.Order, Name = tutorial.Name, Path = "NoSuchMusic_S" };
+        SceneFader.Instance.LoadSceneGamePlay(broken, SceneName.GamePlay, true, null, null);
+        Assert.True(RunUntil(() => Scene == SceneName.Title && !Loading, 20), "a failed music load did not go back to the title");
+        Assert.True(UI.IsActiveDialog(DialogName.UIMessageBox));
+        var box = Handler<UIMessageBox>(DialogName.UIMessageBox);
+        Assert.Equal(PlayHooks.Services.GetString("Popup_Download_Failed_Check_Internet"), box.txtContent!.Text);
+        Assert.False(box.btnClose!.GameObject.ActiveSelf);
+        box.btnOK!.Press();
+        _game.Host.RunFor(0.5);
+        Assert.False(UI.IsAnyDialogShowed());
+    }
+
+    [Fact]
+    public void The_profiles_messages_show_in_the_message_box_whose_ok_keeps_it_open_and_whose_cross_closes_it()
+    {
+        StartOn(PlayStart.TutorialSongId);
+        var presenter = World.Current.Services.Get<IMessageBoxPresenter>();
+        Assert.IsType<UIMessageBoxPresenter>(presenter);
+        int ok = 0, closed = 0;
+        presenter!.Show(new MessageBoxRequest("A saved game was found online.", "Yes", ShowCloseButton: true, IsWarning: false, () => ok++, () => closed++));
+        _game.Host.RunFor(0.5);
+        var box = Handler<UIMessageBox>(DialogName.UIMessageBox);
+        Assert.Equal("A saved game was found online.", box.txtContent!.Text);
+        Assert.Equal("Yes", box.btnOkText!.Text);
+        box.btnOK!.Press();
+        Assert.Equal(1, ok);
+        Assert.True(UI.IsActiveDialog(DialogName.UIMessageBox));
+        box.btnClose!.Press();
+        Assert.Equal(1, closed);
+        Assert.False(UI.IsActiveDialog(DialogName.UIMessageBox));
+    }
+
+    [Fact]
+    public void A_click_during_play_shows_no_touch_ripple_and_a_click_on_a_dialog_does()
+    {
+        StartOn(PlayStart.TutorialSongId);
+        var fader = SceneFader.Instance;
+        bool AnyRipple() => fader.touchFxs.Any(f => f.ActiveSelf);
+        var at = new System.Numerics.Vector2(270, 900);
+        _game.Host.PressPointerAt(_game.Host.Frames + 1, at);
+        _game.Host.ReleasePointerAt(_game.Host.Frames + 2);
+        _game.Host.Advance(3);
+        Assert.False(AnyRipple());
+
+        UI.ShowDialog(DialogName.Pause, new PauseData());
+        _game.Host.RunFor(0.5);
+        _game.Host.PressPointerAt(_game.Host.Frames + 1, at);
+        _game.Host.ReleasePointerAt(_game.Host.Frames + 2);
+        _game.Host.Advance(3);
+        Assert.True(AnyRipple());
+    }
 }

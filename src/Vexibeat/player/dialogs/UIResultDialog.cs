@@ -20,7 +20,7 @@ public sealed class UIResultDialog : GUIBaseDialogHandler
     public const float CountdownWaitSeconds = 28f;
     public const float CountdownSeconds = 10f;
     public const string RateSkin = "05";
-    public static readonly Vector2 LevelInfoRest = new(0, -150);
+    public static readonly Vector2 LevelInfoRest = new(0, -80);
     /// <summary>Where the next-song panel waits, off the left edge, until the stars are in.</summary>
     public static readonly Vector2 LevelInfoAway = LevelInfoRest - new Vector2(1305, 0);
 

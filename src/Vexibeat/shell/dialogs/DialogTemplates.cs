@@ -187,14 +187,14 @@ public static class DialogTemplates
         var content = Content(root);
         var result = root.AddComponent<UIResultDialog>();
         UIWidgets.Backdrop(content);
-        var panel = UIWidgets.Panel(content, "Panel", new Vector2(940, 1560)).Transform;
+        var panel = UIWidgets.Panel(content, "Panel", new Vector2(940, 1220)).Transform;
 
         var c0 = UIWidgets.Stretch(panel, "Content0");
         result.Content0 = c0.AddComponent<CanvasGroup>();
-        result.txtSongName = UIWidgets.Label(c0.Transform, "txtSongName", string.Empty, new Vector2(800, 110), new Vector2(0, 650), UITheme.TitleSize, bold: true, UITheme.Title);
-        result.txtLevel = UIWidgets.Label(c0.Transform, "txtLevel", string.Empty, new Vector2(700, 70), new Vector2(0, 560), UITheme.BodySize, color: UITheme.Muted);
-        result.listStar = UIWidgets.Stars(c0.Transform, new Vector2(0, 400), 150f);
-        result.StarText = TotalStarsLine(c0.Transform, new Vector2(0, 250));
+        result.txtSongName = UIWidgets.Label(c0.Transform, "txtSongName", string.Empty, new Vector2(800, 110), new Vector2(0, 520), UITheme.TitleSize, bold: true, UITheme.Title);
+        result.txtLevel = UIWidgets.Label(c0.Transform, "txtLevel", string.Empty, new Vector2(700, 70), new Vector2(0, 435), UITheme.BodySize, color: UITheme.Muted);
+        result.listStar = UIWidgets.Stars(c0.Transform, new Vector2(0, 290), 150f);
+        result.StarText = TotalStarsLine(c0.Transform, new Vector2(0, 150));
 
         // The next song: a card that slides in from the left once the stars are in.
         var info = UIWidgets.Node(panel, "LevelInfo1", new Vector2(820, 340), UIResultDialog.LevelInfoRest);
@@ -221,7 +221,7 @@ public static class DialogTemplates
         result.iconPreviewMusicPause = UIWidgets.Label(result.btnPreview.Transform, "Stop", "\u25A0", new Vector2(80, 80), Vector2.Zero, 44f, color: UITheme.Title).GameObject;
         result.iconPreviewMusicPause.SetActive(false);
 
-        var buttons = UIWidgets.Node(panel, "Buttons", new Vector2(820, UITheme.ButtonHeight), new Vector2(0, -480));
+        var buttons = UIWidgets.Node(panel, "Buttons", new Vector2(820, UITheme.ButtonHeight), new Vector2(0, -380));
         result.groupButton = buttons.AddComponent<CanvasGroup>();
         var layout = buttons.AddComponent<UILayoutGroup>();
         layout.Spacing = UITheme.Spacing;
@@ -231,9 +231,9 @@ public static class DialogTemplates
         result.btnHome.OnClick.AddListener(result.OnbtnBackToTitleClicked);
         layout.LayoutNow();
 
-        result.txtCountdownText = UIWidgets.Label(panel, "txtCountdownText", string.Empty, new Vector2(800, 70), new Vector2(0, -640), UITheme.SmallSize, color: UITheme.Muted);
+        result.txtCountdownText = UIWidgets.Label(panel, "txtCountdownText", string.Empty, new Vector2(800, 70), new Vector2(0, -520), UITheme.SmallSize, color: UITheme.Muted);
 
-        result.WinText = UIWidgets.Label(content, "WinText", T("Result_Win"), new Vector2(1000, 220), new Vector2(0, 120), UITheme.HeadlineSize, bold: true, UITheme.Star);
+        result.WinText = UIWidgets.Label(content, "WinText", T("Result_Win"), new Vector2(1000, 220), new Vector2(0, -100), UITheme.HeadlineSize, bold: true, UITheme.Star);
         result.WinText.Wrap = false;
     }
 }

@@ -28,6 +28,7 @@ public static class UITheme
     public static readonly Color StarEmpty = new(0.30f, 0.28f, 0.48f);
     public static readonly Color Progress = new(0.55f, 0.82f, 1f);
     public static readonly Color Track = new(0.20f, 0.19f, 0.36f);
+    public static readonly Color FocusRing = new(1f, 1f, 1f, 0.95f);
     public static readonly Color Overlay = new(0.04f, 0.035f, 0.10f, 1f);
 
     // ---- shapes ----
@@ -35,6 +36,7 @@ public static class UITheme
     public const float PanelEdgeWidth = 4f;
     public const float ButtonRadius = 64f;
     public const float InsetRadius = 28f;
+    public const float FocusRingWidth = 6f;
 
     // ---- sizes ----
     public const float PanelWidth = 900f;

@@ -4,8 +4,6 @@ using Vexibeat.Util;
 
 namespace Vexibeat.Shell;
 
-public enum ButtonStyle { Primary, Secondary }
-
 /// <summary>
 /// Builds the pieces dialogs are made of, in the theme's look: nodes, panels, labels that shrink to fit,
 /// buttons with press feedback that works while the game is frozen, star rows and bars.
@@ -81,6 +79,13 @@ public static class UIWidgets
         button.HighlightedColor = new Color(1.12f, 1.12f, 1.12f);
         button.PressedColor = new Color(0.82f, 0.82f, 0.82f);
         go.AddComponent<HButtonAnimUnscaledTime>();
+        var ring = Stretch(go.Transform, "Focus").AddComponent<UIImage>();
+        ring.Color = Color.Clear;
+        ring.CornerRadius = image.CornerRadius;
+        ring.OutlineWidth = UITheme.FocusRingWidth;
+        ring.OutlineColor = UITheme.FocusRing;
+        ring.RaycastTarget = false;
+        go.AddComponent<FocusRing>().Ring = ring;
         var text = Label(go.Transform, "Label", label, size - new Vector2(48, 16), default, UITheme.ButtonTextSize, bold: true,
             style == ButtonStyle.Primary ? UITheme.PrimaryText : UITheme.SecondaryText);
         text.Wrap = false;

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Vexibeat.Engine;
+
+public enum LayoutAxis { Horizontal, Vertical }
