@@ -209,6 +209,24 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_first_visit_gives_the_welcome_gift_and_a_visit_72_hours_later_the_return_gift_each_written_at_once()
+    {
+        LaunchToTitle();
+        var gifts = ZuConfigManager.configGift.GetAllItem();
+        var profile = DesktopGame.Profiles.userProfile;
+        Assert.Contains(gifts[0].ID, profile.GiftReceivedId);
+        Assert.DoesNotContain(gifts[1].ID, profile.GiftReceivedId);
+        Assert.True(StoredDate.TryParse(StoredSettings.GetString(SaveDataManager.KeyLastPlay), out var first));
+
+        MainMenuManager.GiveReturnGifts(first.AddHours(71.9));
+        Assert.DoesNotContain(gifts[1].ID, profile.GiftReceivedId);
+        MainMenuManager.GiveReturnGifts(first.AddHours(72));
+        Assert.Contains(gifts[1].ID, profile.GiftReceivedId);
+        Assert.Contains(gifts[1].RewardValue, profile.SkinUnlockedId);
+        Assert.Equal(UserProfileJson.Write(profile) + "\n", File.ReadAllText(_game.ProfilePath));
+    }
+
+    [Fact]
     public void A_locked_song_played_from_the_map_and_won_comes_back_open_with_its_stars_on_the_map()
     {
         LaunchToTitle();

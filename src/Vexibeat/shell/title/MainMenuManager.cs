@@ -253,11 +253,22 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>A profile from the cloud changes stars and locks everywhere: the menu is drawn again from it.</summary>
     public void updateLevelInfo() => SceneLoadManager.ReLoadLevel();
 
-    /// <summary>The welcome gift at every visit (received once), and the return gift at the first visit 72 hours after the first.</summary>
+    /// <summary>
+    /// The welcome gift at every visit (received once), and the return gift at the first visit 72 hours after
+    /// the first. A gift that arrives is written to the profile at once, as a won run is.
+    /// </summary>
     public static void GiveReturnGifts(DateTime now)
     {
         if (!UserProfileManager.IsInstanceValid()) return;
         var profiles = UserProfileManager.Instance;
+        var profile = profiles.userProfile;
+        int before = profile.GiftReceivedId.Count + profile.SkinUnlockedId.Count;
+        GrantGifts(profiles, now);
+        if (profile.GiftReceivedId.Count + profile.SkinUnlockedId.Count != before) profiles.SaveData();
+    }
+
+    private static void GrantGifts(UserProfileManager profiles, DateTime now)
+    {
         var gifts = ZuConfigManager.configGift.GetAllItem();
         if (gifts.Count > 0) profiles.UnLockGift(gifts[0].ID, gifts[0].RewardValue);
         if (gifts.Count < 2 || profiles.userProfile.GiftReceivedId.Contains(gifts[1].ID)) return;
