@@ -11,7 +11,8 @@ namespace Vexibeat.Bench;
 /// The real play scene with the stand-in ball on a long generated level, for the play-frame benchmark and the
 /// frame-time measurement. Levels: "Tutorial" (the tutorial's lines over and over, about 8 cells a row),
 /// "FullWidth" (every lane a plain floor cell), "Test" (the densest 200 lines of the tile showcase over and
-/// over: arrows, hazards, portals, sides, stars).
+/// over: arrows, hazards, portals, sides, stars), "Hazards" (the showcase's 200 lines densest in walls, lasers,
+/// hammers and stomps, over and over).
 /// </summary>
 internal sealed class PlayBenchScene
 {
@@ -86,6 +87,7 @@ internal sealed class PlayBenchScene
         "FullWidth" => null,
         "Tutorial" => ZuConfigManager.dicConfigMap["UP00SI00_S"]!.records,
         "Test" => DensestStretch(ZuConfigManager.dicConfigMap[ZuConfigManager.TestLevelKey]!.records),
+        "Hazards" => DensestStretch(ZuConfigManager.dicConfigMap[ZuConfigManager.TestLevelKey]!.records, IsHazardCode),
         _ => throw new ArgumentException("unknown bench level " + level),
     };
 
@@ -96,11 +98,21 @@ internal sealed class PlayBenchScene
         return line;
     }
 
-    // Weighs every filled cell, and a cell with something on it (any tile but plain floor) four times.
-    private static List<ConfigMapItems> DensestStretch(List<ConfigMapItems> lines)
+    // The walls, lasers, hammers and stomps of the showcase.
+    private static bool IsHazardCode(string code)
     {
+        int comma = code.IndexOf(',');
+        var tile = comma < 0 ? code : code[..comma];
+        return Enum.TryParse<ETile>(tile, out var t) && t >= ETile.WS && t <= ETile.SC;
+    }
+
+    // Weighs every filled cell, and a cell with something on it (any tile but plain floor, or only those
+    // <paramref name="counts"/> picks) four times.
+    private static List<ConfigMapItems> DensestStretch(List<ConfigMapItems> lines, Func<string, bool>? counts = null)
+    {
+        counts ??= code => !code.StartsWith("FL,", StringComparison.Ordinal);
         var weight = lines.Select(line => s_laneFields.Sum(f => (string?)f.GetValue(line) is { Length: > 0 } code
-            ? (code.StartsWith("FL,", StringComparison.Ordinal) ? 1 : 4) : 0)).ToArray();
+            ? (counts(code) ? 4 : 1) : 0)).ToArray();
         int window = Math.Min(DenseWindow, lines.Count);
         int best = 0, bestStart = 0, sum = weight.Take(window).Sum();
         for (int start = 0; start + window <= lines.Count; start++)

@@ -15,7 +15,7 @@ public class PlayFrameBenchmarks
     private const int LevelLines = 5000;
 
     /// <summary>See <see cref="PlayBenchScene"/> for the three levels.</summary>
-    [Params("Tutorial", "FullWidth", "Test")]
+    [Params("Tutorial", "FullWidth", "Test", "Hazards")]
     public string Level { get; set; } = "Tutorial";
 
     private PlayBenchScene _scene = null!;

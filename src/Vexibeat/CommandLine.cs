@@ -19,6 +19,10 @@ public sealed class CommandLine
     public string? TracePath { get; private set; }
     /// <summary>The console shows every log line, the game's developer notes included (the log file always has them).</summary>
     public bool Verbose { get; private set; }
+    /// <summary>A level table on disk to play in place of a catalogue level; null: none.</summary>
+    public string? LevelPath { get; private set; }
+    /// <summary>The tempo a --level file plays at; null: the song's (with --song) or the showcase tempo.</summary>
+    public float? Bpm { get; private set; }
     /// <summary>Frames per second the window is held to at most (to try the game on a slow machine); null: the display's pace.</summary>
     public int? FpsCap { get; private set; }
     public const int MaxFpsCap = 1000;
@@ -36,6 +40,9 @@ public sealed class CommandLine
                                 dialog's countdown like a player,
                                 with --headless it plays to the end as fast as it can, prints one
                                 summary line and exits 0 on the win, 1 on a death
+          --level FILE.tsv      play a level table from disk (the NoteID, M1…M20, Effect columns),
+                                without music unless --song names a song to take it from
+          --bpm N               the tempo of a --level file (default: the song's, or 123)
           --trace FILE          write the play trace to FILE: one JSON object per line for
                                 every play event (rows, jumps, moves, deaths, the win)
           --fps-cap N           hold the window to at most N frames per second (1 to 1000)
@@ -83,6 +90,19 @@ public sealed class CommandLine
                 case "--trace":
                     cl.TracePath = Value();
                     if (cl.TracePath is null) { error = "--trace needs a file name, e.g. --trace play.jsonl"; return null; }
+                    break;
+                case "--level":
+                    cl.LevelPath = Value();
+                    if (cl.LevelPath is null) { error = "--level needs a level table file, e.g. --level mylevel.tsv"; return null; }
+                    break;
+                case "--bpm":
+                    var b = Value();
+                    if (b is null || !float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out var bpm) || !(bpm > 0f) || !float.IsFinite(bpm))
+                    {
+                        error = $"--bpm needs a tempo in beats per minute above 0 (got '{b ?? ""}')";
+                        return null;
+                    }
+                    cl.Bpm = bpm;
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();

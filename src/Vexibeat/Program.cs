@@ -67,11 +67,36 @@ public static class Program
                 }
             }
             string songId = cl.SongId ?? PlayStart.TutorialSongId;
-            if (!CheckSong(songId)) return ExitStatus.CannotDo;
+            if (cl.LevelPath is null && cl.Bpm is not null)
+            {
+                Console.Error.WriteLine("--bpm sets the tempo of a --level file; give the file with --level FILE.tsv");
+                return ExitStatus.CannotDo;
+            }
+            if (cl.SongId is not null || cl.LevelPath is null)
+            {
+                if (!CheckSong(songId)) return ExitStatus.CannotDo;
+            }
+            else if (!ZuConfigManager.IsInit) ZuConfigManager.Instance.LoadAll();
+            if (cl.LevelPath is not null)
+            {
+                if (cl.SongId is not null && PlayStart.IsShowcase(cl.SongId))
+                {
+                    Console.Error.WriteLine("--level plays its file with the music of a catalogue song; Test and Test2 have none, leave --song out");
+                    return ExitStatus.CannotDo;
+                }
+                if (ZuConfigManager.Instance is { } catalogue && cl.SongId is null) catalogue.LoadMapData();
+                var installed = LevelFilePlay.Install(cl.LevelPath, cl.SongId, cl.Bpm, out var levelError);
+                if (installed is null)
+                {
+                    Console.Error.WriteLine(levelError);
+                    return ExitStatus.CannotDo;
+                }
+                songId = installed;
+            }
             // A named song (or the bot's) is played straight away, so a level that does not load ends a headless
             // run here; the window shows the error screen in its place. A plain launch meets the tutorial's
             // level only if it goes there, and the play load shows the same screen then.
-            bool straightToSong = cl.SongId is not null || cl.Autoplay;
+            bool straightToSong = cl.SongId is not null || cl.Autoplay || cl.LevelPath is not null;
             if (straightToSong && cl.Headless && PlayStart.LevelProblem(songId) is { } levelProblem)
             {
                 Log.Error(levelProblem);
@@ -132,7 +157,7 @@ public static class Program
         var host = new HeadlessHost();
         using var run = new AutoplayRun(endWithLevel: true);
         host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);
-        GameBoot.Start(songId, run.Attach);
+        GameBoot.Start(songId, LevelFilePlay.WithTempo(run.Attach));
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
         // The quit writes the profile: only then is it known whether the run's progress was saved.
@@ -145,8 +170,8 @@ public static class Program
     /// <summary>A named song (or the bot) goes straight into play; a plain launch goes through loading to the tutorial or the title.</summary>
     private static void BootFor(CommandLine cl, string songId, Action<Vexibeat.Player.PlayerSceneObjects>? playerBuilt)
     {
-        if (cl.SongId is null && !cl.Autoplay) GameBoot.Start();
-        else GameBoot.Start(songId, playerBuilt);
+        if (cl.SongId is null && !cl.Autoplay && cl.LevelPath is null) GameBoot.Start();
+        else GameBoot.Start(songId, LevelFilePlay.WithTempo(playerBuilt));
     }
 
     private static int RunWindow(CommandLine cl, string songId)

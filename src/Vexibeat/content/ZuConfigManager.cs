@@ -149,6 +149,13 @@ public class ZuConfigManager : Singleton<ZuConfigManager>
     }
 
     /// <summary>The resource path the level table of <paramref name="levelKey"/> is read from; null for an ID the catalogue does not know.</summary>
+    /// <summary>Puts <paramref name="map"/> in place of the level <paramref name="levelKey"/> for this process (a level file played from disk).</summary>
+    public static void ReplaceLevel(string levelKey, ConfigMap map)
+    {
+        dicConfigMap[levelKey] = map;
+        s_levelFailures.Remove(levelKey);
+    }
+
     public static string? LevelResourcePathOf(string levelKey)
     {
         if (levelKey == TestLevelKey) return ConfigPaths.CheckTilesLevel;

@@ -24,8 +24,11 @@ public static class ArrowTemplates
 
     private static Material? s_activeNormal, s_activeLit, s_staticNormal, s_staticLit, s_ring, s_ringLit, s_passive, s_decor;
 
-    /// <summary>Adds the arrow groups, the decoration and the jump flash to a cell whose floor is under <paramref name="floorParent"/>.</summary>
-    public static void BuildCellParts(TileHandler handler, Transform floorParent)
+    // Most cells never carry an arrow, a decoration or a jump: each part is made the first time its cell needs it
+    // (and kept, switched off, for the cell's later rows), so the track's cells stay small.
+    private static Transform? FloorParent(TileHandler handler) => handler.floorGroup?.Transform.Parent?.Parent;
+
+    private static void EnsureMaterials()
     {
         s_activeNormal ??= ItemRig.Lit("Arrow_Active", ActiveColor, 0.45f);
         s_activeLit ??= new Material("Arrow_Active_Lit") { Color = LitColor, Emission = ActiveColor };
@@ -33,56 +36,64 @@ public static class ArrowTemplates
         s_staticLit ??= new Material("Arrow_Static_Lit") { Color = LitColor, Emission = ActiveColor };
         s_ring ??= ItemRig.Glow("Arrow_Ring", StaticColor, 0.85f);
         s_ringLit ??= ItemRig.Glow("Arrow_Ring_Lit", LitColor);
+    }
 
+    /// <summary>The cell's active-arrow group, made on first use under the cell's dipping part.</summary>
+    public static ArrowActiveItem? BuildActiveGroup(TileHandler handler)
+    {
+        var floorParent = FloorParent(handler);
+        if (floorParent is null) return null;
+        EnsureMaterials();
         // Active group: its arrow stands 0.384 above the frame at rest.
         var activeFrame = new GameObject("ArrowActiveFrame", floorParent);
         activeFrame.Transform.LocalPosition = new Vector3(0f, FloorRig.TopY + Float - 0.384f, 0f);
         activeFrame.Transform.LocalEulerAngles = GroupYaw;
         var activeGo = new GameObject("ArrowActiveGroup", activeFrame.Transform);
         var active = activeGo.AddComponent<ArrowActiveItem>();
-        active.arrowActive = ItemRig.Part(activeGo.Transform, "Arrow", HazardMeshes.Arrow, s_activeNormal).GetComponent<MeshRenderer>();
+        active.arrowActive = ItemRig.Part(activeGo.Transform, "Arrow", HazardMeshes.Arrow, s_activeNormal!).GetComponent<MeshRenderer>();
         active.arrowActive!.Enabled = false;
-        active.matArrowStaticNormalPrefab = new[] { s_activeNormal };
-        active.matArrowStaticActivedPrefab = new[] { s_activeLit };
+        active.matArrowStaticNormalPrefab = new[] { s_activeNormal! };
+        active.matArrowStaticActivedPrefab = new[] { s_activeLit! };
         activeGo.SetActive(false);
-        handler.arrowActiveGroup = active;
+        return active;
+    }
 
+    /// <summary>The cell's static-arrow group, made on first use under the cell's dipping part.</summary>
+    public static ArrowStaticItem? BuildStaticGroup(TileHandler handler)
+    {
+        var floorParent = FloorParent(handler);
+        if (floorParent is null) return null;
+        EnsureMaterials();
         // Static group: pieces and ring 0.484 above the frame at rest.
         var staticFrame = new GameObject("ArrowStaticFrame", floorParent);
         staticFrame.Transform.LocalPosition = new Vector3(0f, FloorRig.TopY + Float - 0.27f - HazardMeshes.StaticLift, 0f);
         staticFrame.Transform.LocalEulerAngles = GroupYaw;
         var staticGo = new GameObject("ArrowStaticGroup", staticFrame.Transform);
         var stat = staticGo.AddComponent<ArrowStaticItem>();
-        var alone = ItemRig.Part(staticGo.Transform, "Alone", HazardMeshes.DoubleArrow, s_staticNormal);
+        var alone = ItemRig.Part(staticGo.Transform, "Alone", HazardMeshes.DoubleArrow, s_staticNormal!);
         alone.Transform.LocalEulerAngles = new Vector3(270f, 90f, 0f);
         stat.arrowStaticAlone = alone.GetComponent<MeshRenderer>();
-        stat.arrowStatic4Direction = ItemRig.Part(staticGo.Transform, "End", HazardMeshes.ArrowHead, s_staticNormal).GetComponent<MeshRenderer>();
-        stat.arrowStatic2Direction = ItemRig.Part(staticGo.Transform, "Middle", HazardMeshes.ArrowBar, s_staticNormal).GetComponent<MeshRenderer>();
-        var ring = ItemRig.Part(staticGo.Transform, "Ring", HazardMeshes.FlatRing, s_ring);
+        stat.arrowStatic4Direction = ItemRig.Part(staticGo.Transform, "End", HazardMeshes.ArrowHead, s_staticNormal!).GetComponent<MeshRenderer>();
+        stat.arrowStatic2Direction = ItemRig.Part(staticGo.Transform, "Middle", HazardMeshes.ArrowBar, s_staticNormal!).GetComponent<MeshRenderer>();
+        var ring = ItemRig.Part(staticGo.Transform, "Ring", HazardMeshes.FlatRing, s_ring!);
         ring.Transform.LocalScale = new Vector3(0.42f, 1f, 0.42f);
         stat.circleNormalObject = ring.GetComponent<MeshRenderer>();
-        var ringLit = ItemRig.Part(staticGo.Transform, "RingLit", HazardMeshes.FlatRing, s_ringLit);
+        var ringLit = ItemRig.Part(staticGo.Transform, "RingLit", HazardMeshes.FlatRing, s_ringLit!);
         ringLit.Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
         stat.circleActivedObject = ringLit.GetComponent<MeshRenderer>();
-        stat.matArrowStaticNormalPrefab = new[] { s_staticNormal };
-        stat.matArrowStaticActivedPrefab = new[] { s_staticLit };
+        stat.matArrowStaticNormalPrefab = new[] { s_staticNormal! };
+        stat.matArrowStaticActivedPrefab = new[] { s_staticLit! };
         foreach (var r in new[] { stat.arrowStaticAlone, stat.arrowStatic4Direction, stat.arrowStatic2Direction, stat.circleNormalObject, stat.circleActivedObject })
             r!.Enabled = false;
         staticGo.SetActive(false);
-        handler.arrowStaticGroup = stat;
-
-        // Passive arrows hang from the cell itself, 0.39 up as the pool places them.
-        handler.arrowContainer = handler.Transform;
-
-        BuildDecor(handler);
-        BuildJumpFlash(handler);
+        return stat;
     }
 
     /// <summary>FDL/FDR: a violet fin on the cell's outer edge in place of floor, in the floor frame (z down).</summary>
-    private static void BuildDecor(TileHandler handler)
+    public static GameObject? BuildDecor(TileHandler handler)
     {
         var frame = handler.floorGroup?.Transform.Parent;
-        if (frame is null) return;
+        if (frame is null) return null;
         s_decor ??= ItemRig.Lit("Floor_Decor", DecorColor, 0.55f);
         var decor = new GameObject("FloorDecor", frame);
         // Laid out for the (0, 180, 270) turn at (0, 0, 0.98): local x is up, y across the lane.
@@ -93,32 +104,26 @@ public static class ArrowTemplates
         edge.Transform.LocalPosition = new Vector3(0.98f - FloorRig.GroupLift + 0.25f, 0f, 0f);
         edge.Transform.LocalScale = new Vector3(0.03f, 0.92f, 0.92f);
         decor.SetActive(false);
-        handler.floorDecor = decor;
+        return decor;
     }
 
-    /// <summary>The jump cell's flash: a ring of light rising off the cell.</summary>
-    private static void BuildJumpFlash(TileHandler handler)
+    private static Material? s_flash;
+
+    /// <summary>
+    /// The jump cell's flash: a ring of light on the cell that opens out and shrinks away when the cell is hit.
+    /// A mesh and one tween, not a particle system: a system stays in the update list while its cell lives.
+    /// </summary>
+    public static GameObject? BuildJumpFlash(TileHandler handler)
     {
-        var group = handler.floorGroup;
-        if (group is null) return;
-        var fx = new GameObject("fxJumpHit", handler.Transform);
-        fx.Transform.LocalPosition = new Vector3(0f, FloorRig.TopY + 0.05f, 0f);
-        var burst = fx.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.Duration = 0.4f;
-        burst.Bursts.Add(new ParticleBurst(0f, 14));
-        burst.Shape = ParticleEmitShape.Circle;
-        burst.ShapeRadius = 0.38f;
-        burst.StartSpeed = new ParticleRange(0.6f, 1.4f);
-        burst.StartLifetime = new ParticleRange(0.25f, 0.45f);
-        burst.StartSize = new ParticleRange(0.06f, 0.12f);
-        burst.StartColor = Color.FromHex("#FFF2A8");
-        burst.ColorOverLifetime = ParticleGradient.FadeOut(Color.White);
-        burst.GravityModifier = -0.1f;
-        burst.Additive = true;
-        burst.SimulationSpace = ParticleSimulationSpace.World;
+        var floorParent = FloorParent(handler);
+        if (floorParent is null) return null;
+        s_flash ??= ItemRig.Glow("Jump_Flash", Color.FromHex("#FFF2A8"), 0.9f);
+        var fx = new GameObject("fxJumpHit", floorParent);
+        fx.Transform.LocalPosition = new Vector3(0f, FloorRig.TopY + 0.02f, 0f);
+        ItemRig.Part(fx.Transform, "Ring", HazardMeshes.FlatRing, s_flash);
         fx.SetActive(false);
-        group.fxJumpHit = fx;
+        fx.AddComponent<JumpFlash>();
+        return fx;
     }
 
     /// <summary>The pooled passive arrow: a chevron turned by its code.</summary>

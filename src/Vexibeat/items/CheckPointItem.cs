@@ -82,6 +82,7 @@ public class CheckPointItem : Behaviour, ICheckPointMarker
         ani?.Play(CheckPointAnimator.Active);
         var run = ItemLinks.Run;
         run.SetCheckPoint(mCheckPointIndex, currNode);
+        if (PlayTrace.IsOn) PlayTrace.Write("checkpoint", null, null, ("checkpoint", mCheckPointIndex), ("note", currNode));
         if (rendPercents is not null) rendPercents.Material.Color = hitColor;
         ItemLinks.Hud.UpdateUICheckPoint(mCheckPointIndex);
         if (run.selectedSongSort == "10") PlayHooks.Services.UpdateAchievementProgress(2, number);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexibeat.Engine;
 using Vexibeat.Level;
 using Vexibeat.Player;
+using Vexibeat.Track;
 using Zorvek.Utils;
 
 namespace Zorvek.QBL01.Map;
@@ -38,6 +39,8 @@ public class StarItem : BaseBlockHandler
     private bool _placed;
     private Vector3 _starRest;
     private bool _hasRest;
+    private int _row = -1;
+    private int _lane;
 
     /// <summary>True while the star stands on the track waiting for the ball.</summary>
     public bool IsPlaced => _placed;
@@ -69,6 +72,8 @@ public class StarItem : BaseBlockHandler
             return;
         }
         mNodeNumber = node.NodeNumber;
+        _row = indexNode;
+        _lane = indexBlock;
         var rel = mapAttribute.relationship;
         bool collected = ItemLinks.Run.IsStarHit(mNodeNumber);
         if (int.TryParse(rel.fistChar, out _))
@@ -166,6 +171,7 @@ public class StarItem : BaseBlockHandler
         FXManager.Instance.PlayFXStarActive(at, 1.5f);
         var run = ItemLinks.Run;
         run.HitStar(mNodeNumber);
+        if (PlayTrace.IsOn) PlayTrace.Write("star", _row, _lane, ("note", mNodeNumber), ("stars", run.StarCount));
         ItemLinks.Hud.UpdateStar(run.StarCount);
         var renderer = starObject?.GetComponent<MeshRenderer>();
         if (renderer is not null) renderer.Enabled = false;

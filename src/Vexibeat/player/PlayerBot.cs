@@ -335,7 +335,7 @@ public sealed partial class PlayerBot
             if (Standable(block) && block!.Attribute is { } att
                 && !Utils.IsJumpTile(att.tile) && att.tile != ETile.PO && !Utils.IsArrowActivedTile(att.tile))
             {
-                float cz = block.Transform.Position.Z;
+                float cz = CellZ(block);
                 if (!float.IsNaN(hi) && cz - 0.5f > hi + 0.01f)
                 {
                     runs.Add((lo, hi));
@@ -353,7 +353,7 @@ public sealed partial class PlayerBot
     }
 
     /// <summary>The lateral middles of the stars of <paramref name="row"/>: a star cell's own, or a group's (3A with 3B …) once.</summary>
-    private static List<float> StarsOf(IPlayTrack track, int row)
+    private List<float> StarsOf(IPlayTrack track, int row)
     {
         var stars = new List<float>();
         List<string>? groups = null;
@@ -363,7 +363,7 @@ public sealed partial class PlayerBot
             string group = att.relationship.fistChar;
             if (!int.TryParse(group, out _))
             {
-                stars.Add(block.Transform.Position.Z);
+                stars.Add(CellZ(block));
                 continue;
             }
             groups ??= new List<string>();
@@ -374,7 +374,7 @@ public sealed partial class PlayerBot
             for (int k = lane; k <= GameConstance.LastLane; k++)
                 if (track.GetBlock(row, k) is { Attribute: { isEmpty: false, tile: ETile.ST } other } cell && other.relationship.fistChar == group)
                 {
-                    sum += cell.Transform.Position.Z;
+                    sum += CellZ(cell);
                     n++;
                 }
             stars.Add(sum / n);
@@ -386,13 +386,13 @@ public sealed partial class PlayerBot
     /// The middle of a portal side cell next to <paramref name="run"/> in <paramref name="row"/> whose crossing
     /// heads the right way: a side on the low-z edge (SL) carries the ball to high z, one on the high-z edge (SR) to low z.
     /// </summary>
-    private static float? PortalSideTowards(IPlayTrack track, int row, (float Lo, float Hi) run, bool towardsHighZ)
+    private float? PortalSideTowards(IPlayTrack track, int row, (float Lo, float Hi) run, bool towardsHighZ)
     {
         for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
         {
             var block = track.GetBlock(row, lane);
             if (block?.Attribute is not { isEmpty: false } att) continue;
-            float cz = block.Transform.Position.Z;
+            float cz = CellZ(block);
             if (towardsHighZ && att.tile == ETile.SL && MathF.Abs(cz + 0.5f - run.Lo) < 0.01f) return cz;
             if (!towardsHighZ && att.tile == ETile.SR && MathF.Abs(cz - 0.5f - run.Hi) < 0.01f) return cz;
         }
@@ -408,7 +408,7 @@ public sealed partial class PlayerBot
         {
             var block = track.GetBlock(row, lane);
             if (!Standable(block)) continue;
-            float cz = block!.Transform.Position.Z;
+            float cz = CellZ(block!);
             float score = MathF.Abs(cz - z);
             for (int k = 1; k <= LaneLookAhead; k++)
                 if (!Standable(track.GetBlock(row + k, lane)) && track.GetNodeByIndex(row + k) is not null && RowHasFloor(track, row + k))
@@ -429,7 +429,7 @@ public sealed partial class PlayerBot
             var block = lane <= GameConstance.LastLane ? track.GetBlock(row, lane) : null;
             if (Standable(block))
             {
-                float cz = block!.Transform.Position.Z;
+                float cz = CellZ(block!);
                 if (float.IsNaN(lo)) lo = cz - 0.5f;
                 hi = cz + 0.5f;
                 continue;
@@ -468,7 +468,7 @@ public sealed partial class PlayerBot
     }
 
     private bool Standable(IPlayBlock? block)
-        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile) && !InHazardReach(block);
+        => block?.Attribute is { isEmpty: false } att && IsStandable(att.tile) && InPlaceOnArrival(block) && !InHazardReach(block);
 
     private bool RowHasFloor(IPlayTrack track, int row)
     {

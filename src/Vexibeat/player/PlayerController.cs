@@ -332,6 +332,7 @@ public partial class PlayerController : Behaviour, IPlayerHooks
         if (isNewJumpType) { DoActionJumpNew(tile); return; }
         if (!IsPlayerInGround) return;
         isDoJumpAction = true;
+        if (PlayTrace.IsOn) PlayTrace.Write("jump", currBlock?.IndexNode, currBlock?.IndexOfBlock, ("tile", tile));
         jumpSpeed = BaseJumpSpeed;
         gravity = BaseJumpGravity;
         if (NumberedJump(tile) is int n)
@@ -462,6 +463,7 @@ public partial class PlayerController : Behaviour, IPlayerHooks
         else if (jumpState == EJumpState.End_Jump && grounded)
         {
             jumpState = EJumpState.None;
+            if (PlayTrace.IsOn) PlayTrace.Write("land", currNode?.Index, null, ("z", Transform.Position.Z));
             if (mPlayerState is not (PlayerState.PrepareDie or PlayerState.Dead))
                 FXManager.Instance.PlayFXBallHitGround(Transform.Position, 1f);
         }

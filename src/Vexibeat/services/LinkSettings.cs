@@ -5,7 +5,7 @@ namespace Vexibeat.Services;
 
 /// <summary>
 /// The game's outside addresses, read from "links.json" in the data folder: the store page the rating
-/// button opens ("storePage", an http or https address) and the host the connectivity check reaches
+/// button opens ("storePage", an https address) and the host the connectivity check reaches
 /// ("connectivityHost", "host:port"). A missing file or field means the feature has no address; a bad one
 /// is logged with the file and field and ignored.
 /// </summary>
@@ -28,9 +28,10 @@ public sealed class LinkSettings
             string host = DefaultConnectivityHost;
             if (doc.RootElement.TryGetProperty("storePage", out var s) && s.ValueKind == JsonValueKind.String)
             {
-                // Only web pages: the address goes to the system's opener, which would run anything else it is given.
-                if (Uri.TryCreate(s.GetString(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)) store = u;
-                else Log.Warning(path + ": storePage is not an http(s) address; the rating page is not opened");
+                // Only secure web pages: the address goes to the system's opener, which would run anything else it
+                // is given, and a plain http page can be swapped on the way.
+                if (Uri.TryCreate(s.GetString(), UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps && string.IsNullOrEmpty(u.UserInfo)) store = u;
+                else Log.Warning(path + ": storePage is not an https address; the rating page is not opened");
             }
             if (doc.RootElement.TryGetProperty("connectivityHost", out var h) && h.ValueKind == JsonValueKind.String)
             {

@@ -6,13 +6,15 @@ namespace Vexibeat.Services;
 /// <summary>
 /// Whether the machine reaches the internet: a TCP connection to the configured host (links.json,
 /// "connectivityHost") that must open within a second and a half, made on a pool thread. The question
-/// is answered at once from the last check, and each question starts a fresh check when none is running.
+/// is answered at once from the last check, and each question starts a fresh check when none is running;
+/// a dialog that must not act on a stale answer asks with a callback and gets the fresh one on the main thread.
 /// </summary>
 public static class NetworkManager
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
     private static volatile bool s_lastResult;
     private static Task<bool>? s_running;
+    private static string? s_runningHost;
     private static readonly object s_lock = new();
 
     /// <summary>The last check's answer (false before the first one has finished); starts a new check in the background.</summary>
@@ -22,13 +24,26 @@ public static class NetworkManager
         return s_lastResult;
     }
 
+    /// <summary>
+    /// Checks afresh off the main thread and hands the answer to <paramref name="onResult"/> on the main thread,
+    /// in a frame after the check ended (at most <see cref="Timeout"/> later), like the other services' answers.
+    /// Call it on the main thread.
+    /// </summary>
+    public static void isInternetConneted(Action<bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        Refresh().ContinueOnMainThread(MainThreadDispatcher.Current, t => onResult(t.IsCompletedSuccessfully && t.Result));
+    }
+
     /// <summary>A check under way, or a new one against the configured host.</summary>
     public static Task<bool> Refresh()
     {
         lock (s_lock)
         {
-            if (s_running is { IsCompleted: false } t) return t;
             string host = LinkSettings.Load(DataPaths.PersistentDataPath).ConnectivityHost;
+            // A check under way answers for its own host only: one started before the settings changed is not asked.
+            if (s_running is { IsCompleted: false } t && s_runningHost == host) return t;
+            s_runningHost = host;
             return s_running = Task.Run(() => CheckAsync(host, Timeout));
         }
     }

@@ -8,8 +8,8 @@ using Zorvek.Utils;
 namespace Vexibeat.Track;
 
 /// <summary>
-/// The tile handler's arrows (the two groups built into the cell, the pooled passive arrow) and the end cell GE,
-/// which lifts the far fog over the end of the road.
+/// The tile handler's arrows (the two groups built into the cell, the pooled passive arrow), the start line GS,
+/// which puts the ball, and the end cell GE, which lifts the far fog over the end of the road.
 /// </summary>
 public partial class TileHandler
 {
@@ -33,6 +33,9 @@ public partial class TileHandler
         arrowStaticGroup?.GameObject.SetActive(false);
         arrowActiveGroup?.GameObject.SetActive(false);
         var tile = mapAttribute.tile;
+        if (Utils.IsJumpTile(tile) && floorGroup is { fxJumpHit: null } group) group.fxJumpHit = ArrowTemplates.BuildJumpFlash(this);
+        if (Utils.IsArrowActivedTile(tile)) arrowActiveGroup ??= ArrowTemplates.BuildActiveGroup(this);
+        else if (tile == ETile.AS) arrowStaticGroup ??= ArrowTemplates.BuildStaticGroup(this);
         if (Utils.IsArrowActivedTile(tile) && arrowActiveGroup is not null)
         {
             arrowActiveGroup.GameObject.SetActive(true);
@@ -53,6 +56,11 @@ public partial class TileHandler
                 arrowPassive.Transform.LocalPosition = PassivePos;
                 arrowPassive.Setup(mapAttribute, indexNode, indexBlock, pos);
             }
+        }
+        else if (tile == ETile.GS)
+        {
+            // The start line: the ball waits over this row, whose distance to the first map row the song's delay counts on.
+            if (GamePlayManager.IsInstanceValid()) GamePlayManager.Instance.GetMyPlayer()?.SetPlayerStartPosX(Transform.Position.X);
         }
         else if (tile == ETile.GE)
         {

@@ -17,9 +17,7 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     /// <summary>Builds the floor holder and the solid floor under <paramref name="floorParent"/> (the cell's dipping part) and adds the handler to the cell.</summary>
     public static BaseBlockHandler BuildSlot(GameObject cell, Transform floorParent)
     {
-        var handler = FloorCellBuilder.Build(cell, floorParent);
-        ArrowTemplates.BuildCellParts(handler, floorParent);
-        return handler;
+        return FloorCellBuilder.Build(cell, floorParent);
     }
 
     /// <summary>Where the stair companion piece sits on its holder (its own, lifted depth).</summary>
@@ -108,9 +106,9 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
         var tile = mapAttribute.tile;
         if (tile is not (ETile.FDL or ETile.FDR or ETile.PO or ETile.SL or ETile.SR)) SetupTileType(indexNode, indexBlock);
 
-        if (tile is ETile.FDL or ETile.FDR && floorDecor is not null)
+        if (tile is ETile.FDL or ETile.FDR && (floorDecor ??= ArrowTemplates.BuildDecor(this)) is not null)
         {
-            floorDecor.SetActive(true);
+            floorDecor!.SetActive(true);
             floorDecor.Transform.LocalEulerAngles = tile == ETile.FDL ? new Vector3(0f, 180f, 270f) : new Vector3(0f, 180f, 90f);
             floorDecor.Transform.LocalPosition = new Vector3(0f, 0f, 0.98f);
         }

@@ -156,6 +156,8 @@ public sealed class PlayDialogTests : IDisposable
     public void Without_a_next_song_the_panel_hides_and_the_countdown_of_a_win_goes_home()
     {
         StartOn("Test");
+        // The ball stands still (the dialogs run on real time), so no end of its own run interrupts this one's result.
+        Time.TimeScale = 0f;
         UI.ShowDialog(DialogName.ResultDialog, new ResultData(true, "win", true));
         var result = Handler<UIResultDialog>(DialogName.ResultDialog);
         Assert.Null(result.suggestSongs);

@@ -194,7 +194,9 @@ public sealed class UIResultDialog : GUIBaseDialogHandler
     public static bool ShouldAskForRating(DateTime now, DateTime firstDatePlaying, DateTime lastDateShowRate, bool isRated, int wonOrder)
     {
         if (isRated) return false;
-        if (firstDatePlaying.Date == now.Date) return wonOrder == 2 && lastDateShowRate == DateTime.MinValue;
+        // A first day that was never recorded (a start straight into a song) counts as the first day.
+        bool firstDay = firstDatePlaying == DateTime.MinValue || firstDatePlaying.Date == now.Date;
+        if (firstDay) return wonOrder == 2 && lastDateShowRate == DateTime.MinValue;
         return lastDateShowRate.Date != now.Date;
     }
 

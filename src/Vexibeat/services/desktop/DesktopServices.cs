@@ -4,6 +4,7 @@ using Vexibeat.Profile;
 using Vexibeat.Services.Accounts;
 using Vexibeat.Services.Analytics;
 using Vexibeat.Services.Cloud;
+using Vexibeat.Services.Notifications;
 
 namespace Vexibeat.Services.Desktop;
 
@@ -19,11 +20,14 @@ public static class DesktopServices
         services.Set<IGameServicesAccount>(new LocalGameServices(new LocalGameServicesAccount(dataFolder)));
         services.Set<IAnalyticsService>(new LocalAnalytics(AnalyticsSink.Open(dataFolder)));
         services.Set<ITextShaper>(new ArabicTextShaper());
+        services.Set<ILocalNotificationScheduler>(new DesktopNotificationScheduler());
+        Reminders.Create(Reminders.DesktopNotifier);
     }
 
     /// <summary>At quit: lets the analytics sink write what is still queued.</summary>
     public static void Shutdown()
     {
+        Reminders.Shutdown();
         if (World.Current.Services.Get<IAnalyticsService>() is IDisposable sink) sink.Dispose();
     }
 }
