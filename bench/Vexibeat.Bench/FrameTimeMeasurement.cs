@@ -23,7 +23,7 @@ internal static class FrameTimeMeasurement
         int lines = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : DefaultLines;
         var setups = new (string Level, int Rows)[]
         {
-            ("Tutorial", 100), ("Test", 100), ("FullWidth", 100), ("FullWidth", 200), ("FullWidth", 400),
+            ("Tutorial", 100), ("Test", 100), ("FullWidth", 100), ("FullWidth", 200), ("FullWidth", 400), ("Moving", 100),
         };
         output.WriteLine($"{lines} lines a level, 1/60 s frames, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
         output.WriteLine("| Level | Live rows | Frames | Mean | p50 | p99 | p99.9 | Max (CPU) | Max (wall) | Allocated per frame | GCs gen0/1/2 |");
@@ -49,16 +49,19 @@ internal static class FrameTimeMeasurement
         double maxWall = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int maxTweens = 0;
         while (!scene.AllRowsBuilt)
         {
             long wallStart = Stopwatch.GetTimestamp();
             double cpuStart = ThreadCpuSeconds();
             scene.Host.Step();
             cpu.Add((ThreadCpuSeconds() - cpuStart) * 1e6);
+            if ((cpu.Count & 63) == 0) maxTweens = Math.Max(maxTweens, Vexibeat.Engine.Tweens.ActiveCount);
             maxWall = Math.Max(maxWall, Stopwatch.GetElapsedTime(wallStart).TotalMicroseconds);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         int frames = cpu.Count;
+        Console.Error.WriteLine($"{level}/{rows}: at most {maxTweens} tweens running (sampled every 64 frames)");
         var result = new Result(level, rows, frames, cpu.Average(), Percentile(cpu, 0.5), Percentile(cpu, 0.99), Percentile(cpu, 0.999), cpu.Max(),
             maxWall, (double)allocated / frames,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);

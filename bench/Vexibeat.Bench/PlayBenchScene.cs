@@ -12,12 +12,15 @@ namespace Vexibeat.Bench;
 /// frame-time measurement. Levels: "Tutorial" (the tutorial's lines over and over, about 8 cells a row),
 /// "FullWidth" (every lane a plain floor cell), "Test" (the densest 200 lines of the tile showcase over and
 /// over: arrows, hazards, portals, sides, stars), "Hazards" (the showcase's 200 lines densest in walls, lasers,
-/// hammers and stomps, over and over).
+/// hammers and stomps, over and over), "Moving" (every lane a cell that bobs up and down from 66 rows ahead of
+/// the ball until its row goes).
 /// </summary>
 internal sealed class PlayBenchScene
 {
     public const string LevelId = "BENCH";
     private const string Floor = "FL,ST,NM,R0,NA,FA";
+    // Bobs from 66 rows ahead of the ball until its row is given back, so most live cells are moving at once.
+    private const string Bobbing = "FL,ST,RD,R1,CC,FA";
     private const int DenseWindow = 200;
 
     private static readonly FieldInfo[] s_laneFields = typeof(ConfigMapItems).GetFields()
@@ -52,7 +55,7 @@ internal sealed class PlayBenchScene
         var source = SourceLines(level);
         for (int i = 0; i < lines; i++)
         {
-            var line = source is null ? FullWidthLine() : (ConfigMapItems)s_clone.Invoke(source[i % source.Count], null)!;
+            var line = source is null ? FullWidthLine(level == "Moving" ? Bobbing : Floor) : (ConfigMapItems)s_clone.Invoke(source[i % source.Count], null)!;
             line.NoteID = i;
             table.records.Add(line);
         }
@@ -84,17 +87,17 @@ internal sealed class PlayBenchScene
 
     private static List<ConfigMapItems>? SourceLines(string level) => level switch
     {
-        "FullWidth" => null,
+        "FullWidth" or "Moving" => null,
         "Tutorial" => ZuConfigManager.dicConfigMap["UP00SI00_S"]!.records,
         "Test" => DensestStretch(ZuConfigManager.dicConfigMap[ZuConfigManager.TestLevelKey]!.records),
         "Hazards" => DensestStretch(ZuConfigManager.dicConfigMap[ZuConfigManager.TestLevelKey]!.records, IsHazardCode),
         _ => throw new ArgumentException("unknown bench level " + level),
     };
 
-    private static ConfigMapItems FullWidthLine()
+    private static ConfigMapItems FullWidthLine(string code)
     {
         var line = new ConfigMapItems();
-        foreach (var f in s_laneFields) f.SetValue(line, Floor);
+        foreach (var f in s_laneFields) f.SetValue(line, code);
         return line;
     }
 

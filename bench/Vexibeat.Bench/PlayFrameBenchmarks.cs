@@ -14,8 +14,8 @@ public class PlayFrameBenchmarks
 {
     private const int LevelLines = 5000;
 
-    /// <summary>See <see cref="PlayBenchScene"/> for the three levels.</summary>
-    [Params("Tutorial", "FullWidth", "Test", "Hazards")]
+    /// <summary>See <see cref="PlayBenchScene"/> for the levels.</summary>
+    [Params("Tutorial", "FullWidth", "Test", "Hazards", "Moving")]
     public string Level { get; set; } = "Tutorial";
 
     private PlayBenchScene _scene = null!;

@@ -41,12 +41,14 @@ public sealed class StartPhaseTests : IDisposable
         PlayTrace.Close();
         run.Dispose();
         var list = new List<(int, string)>();
+        bool startRow = true;
         foreach (var line in trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            // Row 0 is under the ball from the start, entered before the touch.
-            if (root.GetProperty("event").GetString() != "row" || root.GetProperty("row").GetInt32() == 0) continue;
+            if (root.GetProperty("event").GetString() != "row") continue;
+            // The start line's row (GS) is under the ball from the start, entered before the touch.
+            if (startRow) { startRow = false; continue; }
             list.Add((root.GetProperty("row").GetInt32(), root.GetProperty("time").GetDouble().ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture)));
         }
         Assert.True(list.Count >= rows, $"only {list.Count} rows were entered");

@@ -37,7 +37,8 @@ public sealed class CheckPointTests : IDisposable
         Assert.Equal(expectedStart.Concat(expectedLines).Concat(ZuConfigManager.configSongEnd.records), map.configCombie);
         Assert.Equal(song[^1].NoteID, map.countRealNode);
         Assert.Contains(restart ? "ShowTutorial False True" : "ShowTutorial True False", _f.Hud.Calls);
-        Assert.Equal(restart ? 20 * GameConstance.SizeOfPlatform : 0f, _f.Ball.GetPosX());
+        // A fresh run waits on the start line (GS), a restart twenty rows in.
+        Assert.Equal((restart ? 20 : StartLineRow()) * GameConstance.SizeOfPlatform, _f.Ball.GetPosX());
         // Cutting the level never reaches into the catalogue's own table.
         Assert.Equal(song.Count, ZuConfigManager.dicConfigMap[PlaySceneFixture.TutorialId]!.records.Count);
     }
@@ -53,7 +54,17 @@ public sealed class CheckPointTests : IDisposable
         Assert.Contains(_f.Errors, e => e.Contains("Check point 2") && e.Contains(PlaySceneFixture.TutorialId));
         Assert.False(_f.Map.IsCheckPointRestart);
         Assert.Equal(ZuConfigManager.configSongStart.records, _f.Map.configStart);
-        Assert.Equal(0f, _f.Ball.GetPosX());
+        Assert.Equal(StartLineRow() * GameConstance.SizeOfPlatform, _f.Ball.GetPosX());
+    }
+
+    /// <summary>The row of the start lines that holds the start tile GS.</summary>
+    private static int StartLineRow()
+    {
+        var lines = ZuConfigManager.configSongStart.records;
+        for (int r = 0; r < lines.Count; r++)
+            for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++)
+                if (lines[r].GetLaneCode(lane) is { } code && code.StartsWith("GS,", StringComparison.Ordinal)) return r;
+        return 0;
     }
 
     [Fact]
