@@ -165,6 +165,8 @@ public static class RaylibHost
             }
         }
 
+        private readonly HashSet<int> _tapped = new();
+
         private void SampleInput()
         {
             var input = World.Current.Input;
@@ -179,12 +181,16 @@ public static class RaylibHost
             }
             input.AddScroll(RL.GetMouseWheelMove());
             bool alt = RL.IsKeyDown(RlKey.LeftAlt) || RL.IsKeyDown(RlKey.RightAlt);
+            // Keys pressed since the last frame, from raylib's queue: a tap released before the frame
+            // samples it leaves no "down" state behind, only this entry.
+            _tapped.Clear();
+            for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _tapped.Add(k);
             foreach (var (key, rl) in KeyMap.Pairs)
             {
                 // Alt+Enter belongs to the window (fullscreen), not to the game.
                 bool down = RL.IsKeyDown(rl) && !(alt && key == Key.Enter);
                 // A tap pressed and released between two frames is still a press (and a release) this frame.
-                if (!down && !input.GetKey(key) && RL.IsKeyPressed(rl) && !(alt && key == Key.Enter))
+                if (!down && !input.GetKey(key) && _tapped.Contains((int)rl) && !(alt && key == Key.Enter))
                     input.SetKey(key, true);
                 input.SetKey(key, down);
             }

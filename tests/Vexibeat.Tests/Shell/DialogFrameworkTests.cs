@@ -242,3 +242,32 @@ public sealed class DialogFrameworkTests
         f.RunFor(0.05);
     }
 }
+
+public sealed class SceneFaderProgressTests
+{
+    [Fact]
+    public void A_real_progress_shows_its_value_and_a_repeated_value_completes_at_once_while_a_first_full_report_fills_over_a_second()
+    {
+        DialogFixture.ResetWorld();
+        var host = new HeadlessHost();
+        var fader = SceneFader.Create();
+        fader.ResetProgessBar();
+        int completed = 0;
+        fader.ApplyProgress(50, false, () => completed++);
+        Assert.Equal(0.5f, fader.loadingCir!.FillAmount, 4);
+        Assert.Equal("50%", fader.txtProgess!.Text);
+        Assert.Equal(0, completed);
+        fader.ApplyProgress(50, false, () => completed++);
+        Assert.Equal(1, completed);
+
+        // A local song reports only "done": treated as fake, the ring fills over one second, then completes.
+        fader.ResetProgessBar();
+        fader.ApplyProgress(1, false, () => completed++);
+        host.RunFor(0.5);
+        Assert.InRange(fader.loadingCir.FillAmount, 0.2f, 0.95f); // still filling
+        Assert.Equal(1, completed);
+        host.RunFor(0.6);
+        Assert.Equal(1f, fader.loadingCir.FillAmount, 4);
+        Assert.Equal(2, completed);
+    }
+}
