@@ -10,8 +10,9 @@ namespace Vexibeat.Engine.Raylib;
 
 /// <summary>
 /// One frame of the window: the 3D scene into a render texture sized from the game viewport in
-/// framebuffer pixels (twice that for anti-aliasing when affordable), that texture scaled or
-/// edge-smoothed onto the window, then the interface on top. The game
+/// framebuffer pixels and the quality level's render scale (twice that for anti-aliasing at High, the
+/// viewport's own size at Medium, three quarters at Low), that texture averaged down, edge-smoothed or scaled
+/// up onto the window, then the interface on top. The game
 /// viewport is the window, narrowed to a 9:16 column in the middle when the window is wider than that, so
 /// the portrait layout survives landscape windows and fullscreen on landscape monitors.
 /// </summary>
@@ -21,9 +22,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public const float MaxAspect = 9f / 16f;
 
     /// <summary>
-    /// Render textures have no multisampling, so the 3D image is drawn at twice the size and averaged down
-    /// (one bilinear tap per pixel lands between four texels). Above this many viewport pixels that gets
-    /// too heavy for integrated graphics and the full-size image is edge-smoothed instead.
+    /// Render textures have no multisampling, so at High the 3D image is drawn at twice the size and averaged
+    /// down (one bilinear tap per pixel lands between four texels). Above this many viewport pixels that gets
+    /// too heavy for integrated graphics and the full-size image is edge-smoothed instead, as at Medium.
     /// </summary>
     public const int SupersampleUpToPixels = 1_500_000;
 
@@ -38,7 +39,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly int _texelSizeLoc;
     private RlRenderTexture _target;
     private bool _hasTarget;
-    private int _supersample = 1;
+    private float _scale = 1f;
 
     public FrameRenderer(FontSet fonts)
     {
@@ -74,7 +75,13 @@ internal sealed unsafe class FrameRenderer : IDisposable
         TargetSize = new Vector2(MathF.Max(1, MathF.Round(vp.Width * RenderScale)), MathF.Max(1, MathF.Round(vp.Height * RenderScale)));
     }
 
-    public static int SupersampleFor(Vector2 targetSize) => targetSize.X * targetSize.Y <= SupersampleUpToPixels ? 2 : 1;
+    /// <summary>The 3D image's size against a viewport of <paramref name="targetSize"/> pixels at the given render scale.</summary>
+    public static float ScaleFor(Vector2 targetSize, float renderScale)
+        => renderScale > 1f && targetSize.X * targetSize.Y > SupersampleUpToPixels ? 1f : renderScale;
+
+    /// <summary>The 3D image's size in pixels.</summary>
+    public static Vector2 ImageSizeFor(Vector2 targetSize, float scale)
+        => new(MathF.Max(1, MathF.Round(targetSize.X * scale)), MathF.Max(1, MathF.Round(targetSize.Y * scale)));
 
     /// <summary>The window, or a centred 9:16 column of it when the window is wider.</summary>
     public static Rect ComputeViewport(Vector2 window)
@@ -95,18 +102,24 @@ internal sealed unsafe class FrameRenderer : IDisposable
             RL.ClearBackground(background.ToRl());
             if (camera?.BackgroundTop is { } top)
                 RL.DrawRectangleGradientV(0, 0, _target.Texture.Width, _target.Texture.Height, top.WithAlpha(1f).ToRl(), background.ToRl());
-            if (camera is not null) _scene.Draw(camera, TargetSize * _supersample);
+            if (camera is not null) _scene.Draw(camera, new Vector2(_target.Texture.Width, _target.Texture.Height));
         }
         finally { RL.EndTextureMode(); }
 
         RL.ClearBackground(BarColor);
         var vp = Viewport;
-        if (_supersample == 1) RL.BeginShaderMode(_smooth);
-        RL.SetShaderValue(_smooth, _texelSizeLoc, new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height), Raylib_cs.ShaderUniformDataType.Vec2);
+        // Averaged down (High) the image needs nothing more; at its own size it gets the edge smoothing; scaled
+        // up (Low) the bilinear stretch softens the edges anyway, and the pass would cost what Low saves.
+        bool smooth = _scale == 1f;
+        if (smooth)
+        {
+            RL.BeginShaderMode(_smooth);
+            RL.SetShaderValue(_smooth, _texelSizeLoc, new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height), Raylib_cs.ShaderUniformDataType.Vec2);
+        }
         // Render textures are stored bottom-up; a negative source height turns them the right way round.
         RL.DrawTexturePro(_target.Texture, new RlRectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new RlRectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
-        if (_supersample == 1) RL.EndShaderMode();
+        if (smooth) RL.EndShaderMode();
 
         _ui.Draw(new Vector2(vp.X, vp.Y), 1f / RenderScale);
         Rlgl.DrawRenderBatchActive();
@@ -114,8 +127,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     private void EnsureTarget()
     {
-        _supersample = SupersampleFor(TargetSize);
-        int w = (int)TargetSize.X * _supersample, h = (int)TargetSize.Y * _supersample;
+        _scale = ScaleFor(TargetSize, GraphicsQuality.RenderScale);
+        var size = ImageSizeFor(TargetSize, _scale);
+        int w = (int)size.X, h = (int)size.Y;
         if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _target = RL.LoadRenderTexture(w, h);

@@ -14,19 +14,23 @@ internal static unsafe class NativeLogRoute
 {
     // raylib's TraceLogLevel values.
     private const int RaylibWarning = 4, RaylibError = 5, RaylibFatal = 6;
-    private const int LineBytes = 1024;
 
     private static bool s_installed;
-    private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> s_vsnprintf;
 
     /// <summary>Routes both; call before the window and the audio device open. Safe to call again.</summary>
     public static void Install()
     {
         if (s_installed) return;
         s_installed = true;
-        s_vsnprintf = FindVsnprintf();
         RL.SetTraceLogCallback(&OnRaylibLine);
         RouteAlsa();
+    }
+
+    /// <summary>Puts raylib's lines back on this route after a caller listened to them for a while (the audio device's start-up).</summary>
+    public static void Restore()
+    {
+        if (s_installed) RL.SetTraceLogCallback(&OnRaylibLine);
+        else RL.SetTraceLogCallback(null);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -48,30 +52,7 @@ internal static unsafe class NativeLogRoute
     }
 
     private static string Format(sbyte* text, sbyte* args)
-    {
-        if (text is null) return string.Empty;
-        if (s_vsnprintf is null || args is null) return new string(text);
-        byte* buffer = stackalloc byte[LineBytes];
-        int n = s_vsnprintf(buffer, LineBytes, text, args);
-        if (n < 0) return new string(text);
-        return Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, LineBytes - 1));
-    }
-
-    // The C library's vsnprintf formats raylib's line with its own argument list; where it cannot be found the
-    // line keeps its placeholders, which still says what happened.
-    private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> FindVsnprintf()
-    {
-        string[] libraries = OperatingSystem.IsWindows() ? new[] { "ucrtbase.dll", "msvcrt.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "libSystem.dylib" }
-            : new[] { "libc.so.6", "libc.so" };
-        foreach (var name in libraries)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "vsnprintf", out var f))
-                return (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)f;
-        }
-        return null;
-    }
+        => text is null ? string.Empty : Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
 
     // ALSA's handler is variadic; the fixed arguments before the format are all that is read here, which the
     // calling conventions of the 64-bit Linux targets pass the same way to a plain function.

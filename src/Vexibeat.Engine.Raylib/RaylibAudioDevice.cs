@@ -41,7 +41,7 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
             try { RL.InitAudioDevice(); }
             finally
             {
-                RL.SetTraceLogCallback(null);
+                NativeLogRoute.Restore();
                 RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             }
             if (RL.IsAudioDeviceReady())
@@ -201,7 +201,9 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
             string message = Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             if (PeriodsLine().Match(message) is { Success: true } p) s_periodFrames = int.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture);
             else if (RateLine().Match(message) is { Success: true } r) s_deviceRate = int.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture);
-            if (level >= (int)Raylib_cs.TraceLogLevel.Warning) Log.Warning("raylib: " + message);
+            // raylib's own words; the device says what matters to the player in the game's ("No sound device …").
+            if (level >= (int)Raylib_cs.TraceLogLevel.Error) Log.Error("raylib: " + message);
+            else if (level == (int)Raylib_cs.TraceLogLevel.Warning) Log.Dev.Warning("raylib: " + message);
         }
         catch (Exception) { }
     }

@@ -38,6 +38,9 @@ public static class RaylibHost
         }
         NativeLogRoute.Install();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The 3D image is anti-aliased in its own texture; the back buffer's multisampling is for the
+        // interface drawn straight into it (round buttons, bars). Measured under Xvfb with llvmpipe, dropping
+        // the hint changed nothing (the virtual screen's visuals have no samples to give).
         var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
         if (options.TargetFps == 0) flags |= RlFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -49,6 +52,7 @@ public static class RaylibHost
             return ExitWindowFailed;
         }
         Application.IsHeadless = false;
+        ChooseStartQuality(options);
         // Escape is the game's back key, never a way out of the window.
         RL.SetExitKey(RlKey.Null);
         RL.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
@@ -77,6 +81,21 @@ public static class RaylibHost
             RL.CloseWindow();
         }
         return screenshotFailed && Application.ExitCode == 0 ? ExitScreenshotFailed : Application.ExitCode;
+    }
+
+    // A software renderer (Mesa's llvmpipe under a virtual screen) cannot fill a twice-sized image at frame
+    // rate: it starts at the viewport's own size, and the game's quality adaption moves on from there.
+    private static void ChooseStartQuality(HostOptions options)
+    {
+        var renderer = GlRendererInfo.Query();
+        GraphicsQuality.RendererName = renderer;
+        if (options.Quality is { } fixedLevel)
+        {
+            GraphicsQuality.Level = fixedLevel;
+            GraphicsQuality.IsFixed = true;
+        }
+        else GraphicsQuality.Level = Math.Min(GraphicsQuality.Level, GraphicsQuality.StartLevelFor(renderer));
+        Log.Info($"Renderer: {renderer ?? "unknown"}{(GraphicsQuality.IsSoftwareRenderer ? " (software)" : "")}; quality {GraphicsQuality.Names[GraphicsQuality.Level]}, 3D at {GraphicsQuality.RenderScale:0.##}x");
     }
 
     /// <summary>The running window's state between frames.</summary>

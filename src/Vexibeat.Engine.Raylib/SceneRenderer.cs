@@ -27,8 +27,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
-    private readonly Pass _single;
-    private readonly Pass _instanced;
+    // The passes of this frame: the full programs, or the cheap ones at the Low quality level (made on first use).
+    private Pass _single;
+    private Pass _instanced;
+    private readonly Pass _singleFull;
+    private readonly Pass _instancedFull;
+    private Pass? _singleCheap;
+    private Pass? _instancedCheap;
     private readonly RlTexture _white;
 
     private readonly Dictionary<(Mesh, Material), Batch> _batches = new();
@@ -43,8 +48,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _single = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(false), SceneShaders.LitFragment), instanced: false);
-        _instanced = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(true), SceneShaders.LitFragment), instanced: true);
+        _single = _singleFull = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(false), SceneShaders.LitFragment(cheap: false)), instanced: false);
+        _instanced = _instancedFull = new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(true), SceneShaders.LitFragment(cheap: false)), instanced: true);
         _white = _single.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
         _particles = new ParticleRenderer(meshes, textures);
         _inFrustum = InFrustum;
@@ -56,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Camera camera, Vector2 targetSize)
     {
+        ChoosePasses();
         var t = camera.Transform;
         var eye = t.Position;
         var forward = Vector3.Normalize(t.Forward);
@@ -91,6 +97,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(savedModelview);
             ReleaseBatches();
         }
+    }
+
+    private void ChoosePasses()
+    {
+        if (GraphicsQuality.DetailedSurfaces)
+        {
+            _single = _singleFull;
+            _instanced = _instancedFull;
+            return;
+        }
+        _single = _singleCheap ??= new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(false), SceneShaders.LitFragment(cheap: true)), instanced: false);
+        _instanced = _instancedCheap ??= new Pass(RL.LoadShaderFromMemory(SceneShaders.LitVertex(true), SceneShaders.LitFragment(cheap: true)), instanced: true);
     }
 
     private void Collect(Vector3 eye, Vector3 forward)
@@ -209,8 +227,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
-        _single.Dispose();
-        _instanced.Dispose();
+        _singleFull.Dispose();
+        _instancedFull.Dispose();
+        _singleCheap?.Dispose();
+        _instancedCheap?.Dispose();
     }
 
     private readonly record struct Transparent(MeshHandle Handle, Material Material, Matrix4x4 Model, float Depth);

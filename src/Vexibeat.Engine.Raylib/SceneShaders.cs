@@ -43,8 +43,14 @@ internal static class SceneShaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit surface program. The cheap variant (the Low quality level, where the image is small and every
+    /// pixel's work shows on a software renderer) leaves out the tile seams, whose screen-space derivatives are
+    /// the dearest part, and the specular highlight.
+    /// </summary>
+    public static string LitFragment(bool cheap) => "#version 330\n" + (cheap ? "#define CHEAP\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -97,7 +103,11 @@ internal static class SceneShaders
                 {
                     float row = floor((fragPosition.x - grid.z) / grid.x);
                     float odd = mod(row, 2.0);
+        #ifdef CHEAP
+                    float line = 0.0;
+        #else
                     float line = max(seam(fragPosition.x, grid.x, grid.z), seam(fragPosition.z, grid.y, grid.w));
+        #endif
                     albedo.rgb *= 1.0 - upward * (gridStyle.y * odd + gridStyle.x * line);
                 }
                 // The lip bends away from up: a bright band along every open edge.
@@ -112,7 +122,11 @@ internal static class SceneShaders
                 vec3 amb = ambient * mix(0.72, 1.08, 0.5 + 0.5 * n.y);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
+        #ifdef CHEAP
+                float specular = 0.0;
+        #else
                 float specular = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.22 : 0.0;
+        #endif
                 color = albedo.rgb * (amb + lightColor * diffuse) + lightColor * specular;
             }
             color += emission + vec3(rim);

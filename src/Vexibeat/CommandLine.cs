@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string? TracePath { get; private set; }
     /// <summary>The console shows every log line, the game's developer notes included (the log file always has them).</summary>
     public bool Verbose { get; private set; }
+    /// <summary>The drawing quality level for the whole run (0 low, 1 medium, 2 high); null: chosen from the machine and adapted.</summary>
+    public int? Quality { get; private set; }
     /// <summary>A level table on disk to play in place of a catalogue level; null: none.</summary>
     public string? LevelPath { get; private set; }
     /// <summary>The tempo a --level file plays at; null: the song's (with --song) or the showcase tempo.</summary>
@@ -50,6 +52,9 @@ public sealed class CommandLine
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --verbose             show every log line on the console (normally only warnings
                                 and errors that matter to the player; the log file has all)
+          --quality LEVEL       draw at LEVEL for the whole run: low (3D at 3/4 size, plain
+                                surfaces), medium (3D at the window's size) or high (twice
+                                the size, averaged down); without it the game picks one
           --help                show this help
         """;
 
@@ -107,6 +112,12 @@ public sealed class CommandLine
                 case "--data-dir":
                     cl.DataDir = Value();
                     if (cl.DataDir is null) { error = "--data-dir needs a folder name, e.g. --data-dir /tmp/vexibeat-data"; return null; }
+                    break;
+                case "--quality":
+                    var q = Value();
+                    int? level = q?.ToLowerInvariant() switch { "low" or "0" => 0, "medium" or "1" => 1, "high" or "2" => 2, _ => null };
+                    if (level is null) { error = $"--quality needs low, medium or high (got '{q ?? ""}')"; return null; }
+                    cl.Quality = level;
                     break;
                 case "--fps-cap":
                     var f = Value();

@@ -37,6 +37,11 @@ public static class Program
         }
 
         ConfigureConsole(cl);
+        if (cl.Quality is { } quality)
+        {
+            GraphicsQuality.Level = quality;
+            GraphicsQuality.IsFixed = true;
+        }
         if (DataFolderCheck.Prepare(cl.DataDir) is { } folderProblem)
         {
             Console.Error.WriteLine(folderProblem);
@@ -159,11 +164,12 @@ public static class Program
         host.BeforeFrame = input => run.Drive(input, host.FrameSeconds);
         GameBoot.Start(songId, LevelFilePlay.WithTempo(run.Attach));
         host.RunUntil(() => run.Won is not null, cl.QuitAfterSeconds ?? AutoplayLimitSeconds);
+        run.StopCounting();
         int rows = Vexibeat.Track.GamePlayManager.IsInstanceValid() ? Vexibeat.Track.GamePlayManager.Instance.GetMyMap()?.CountAllNode ?? 0 : 0;
         // The quit writes the profile: only then is it known whether the run's progress was saved.
         Application.NotifyQuit();
         var notSaved = Vexibeat.Profile.UserProfileManager.SaveProblem;
-        Console.WriteLine(run.Summary(songId, rows, notSaved));
+        Console.WriteLine(run.Summary(songId, rows, notSaved, withCollections: cl.Verbose));
         return run.ExitCode(notSaved);
     }
 
@@ -183,6 +189,7 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             ScreenshotPath = cl.ScreenshotPath,
             QuitAfterSeconds = cl.QuitAfterSeconds ?? 0,
+            Quality = cl.Quality,
             BeforeFrame = demo is null ? null : demo.Drive,
         };
         if (cl.FpsCap is int cap) options.TargetFps = cap;

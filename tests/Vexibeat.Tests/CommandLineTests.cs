@@ -14,6 +14,9 @@ public sealed class CommandLineTests
         Assert.Equal(30, cl.QuitAfterSeconds);
         Assert.False(cl.Verbose);
         Assert.True(CommandLine.Parse(new[] { "--verbose" }, out _)!.Verbose);
+        Assert.Null(cl.Quality);
+        Assert.Equal(0, CommandLine.Parse(new[] { "--quality", "low" }, out _)!.Quality);
+        Assert.Equal(2, CommandLine.Parse(new[] { "--quality", "High" }, out _)!.Quality);
         Assert.Equal(10, cl.FpsCap);
     }
 
@@ -23,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--autoplay", "--bogus" }, "Unknown option '--bogus'")]
     [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs a folder name")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality needs low, medium or high (got 'ultra')")]
     [InlineData(new[] { "--level" }, "--level needs a level table file")]
     [InlineData(new[] { "--level", "a.tsv", "--bpm", "0" }, "--bpm needs a tempo")]
     [InlineData(new[] { "--level", "a.tsv", "--bpm", "fast" }, "--bpm needs a tempo")]

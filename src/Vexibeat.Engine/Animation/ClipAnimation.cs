@@ -120,8 +120,10 @@ public sealed class ClipAnimation : Behaviour
         _targets.Clear();
         foreach (var track in clip.Tracks) _targets.Add(Resolve(track.Path));
         _receivers.Clear();
-        foreach (var c in GameObject.Components)
-            if (c is IAnimationEventReceiver r) _receivers.Add(r);
+        // By index: a foreach over the interface boxes its enumerator, and clips are bound every time a hazard plays.
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimationEventReceiver r) _receivers.Add(r);
     }
 
     private Transform? Resolve(string path)

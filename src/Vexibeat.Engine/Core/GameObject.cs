@@ -60,13 +60,24 @@ public sealed class GameObject : EngineObject
         if (now)
         {
             NotifyComponents(world, true);
-            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshHierarchyActive();
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in Transform.ChildrenSnapshot()) child.GameObject.RefreshHierarchyActive();
+            RefreshChildren();
             NotifyComponents(world, false);
         }
+    }
+
+    // The children of the start of the walk: a callback below may re-parent them.
+    private void RefreshChildren()
+    {
+        var children = Transform.RentChildren(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) children[i].GameObject.RefreshHierarchyActive();
+        }
+        finally { Transform.ReturnChildren(children, count); }
     }
 
     private bool IsDestroyingHierarchy() => false;

@@ -134,8 +134,10 @@ public sealed class SceneManager
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is T t && c.IsAlive && !c.IsDestroying && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
         }
         foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);

@@ -25,12 +25,33 @@ public sealed class Transform : Component
     internal PhysicsWorld? PhysicsListener;
 
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in sibling order; walked with foreach it makes no garbage.</summary>
+    public TransformChildren Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
 
     internal Transform[] ChildrenSnapshot() => _children.ToArray();
+
+    /// <summary>
+    /// Copies the children into a rented array (return it with <see cref="ReturnChildren"/>), for walks whose
+    /// callbacks may re-parent: the walk sees the children of its start without a new array every time.
+    /// </summary>
+    internal Transform[] RentChildren(out int count)
+    {
+        count = _children.Count;
+        if (count == 0) return Array.Empty<Transform>();
+        var buffer = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        _children.CopyTo(buffer);
+        return buffer;
+    }
+
+    internal static void ReturnChildren(Transform[] buffer, int count)
+    {
+        if (buffer.Length == 0) return;
+        Array.Clear(buffer, 0, count);
+        System.Buffers.ArrayPool<Transform>.Shared.Return(buffer);
+    }
 
     public Vector3 LocalPosition
     {

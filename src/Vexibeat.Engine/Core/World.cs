@@ -14,6 +14,7 @@ public sealed class World
     public static World Reset()
     {
         s_current?.Tweens.KillAll(false);
+        GraphicsQuality.Reset();
         s_current = new World();
         return s_current;
     }
@@ -191,7 +192,10 @@ public sealed class World
             b.CallStart();
         }
         _runningStarts = false;
-        _pendingStart.RemoveAll(b => b.Started || !b.IsAlive);
+        // One switched off before its first frame leaves too (it joins again when it is switched on): pooled
+        // objects made and put away at once would otherwise stay here, walked twice a frame, as long as the
+        // pool lives.
+        _pendingStart.RemoveAll(b => b.Started || !b.IsAlive || !b.EnabledCalled);
         foreach (var b in _pendingStart) b.StartQueued = true;
     }
 
@@ -218,15 +222,19 @@ public sealed class World
 }
 
 /// <summary>
-/// A list of behaviours that tolerates adds and removes while it is being walked: removals leave a hole
-/// that is compacted after the walk, adds join at the end and run in the same pass.
+/// A list of behaviours that tolerates adds and removes while it is being walked: removals leave a hole,
+/// adds join at the end and run in the same pass. Holes are packed away once they are as many as the
+/// behaviours (never during a walk), so a removal costs the same however long the list is: pooled track
+/// objects leave and join it by the thousand as rows stream by.
 /// </summary>
 internal sealed class BehaviourList
 {
+    private const int MinHolesToPack = 32;
+
     private readonly List<Behaviour?> _items = new();
     private readonly Dictionary<Behaviour, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _walking;
-    private bool _holes;
+    private int _holes;
 
     public int Count => _index.Count;
 
@@ -241,8 +249,8 @@ internal sealed class BehaviourList
     {
         if (!_index.Remove(b, out int i)) return;
         _items[i] = null;
-        _holes = true;
-        if (_walking == 0) Compact();
+        _holes++;
+        if (_walking == 0) PackIfSparse();
     }
 
     public void ForEach(Action<Behaviour> call)
@@ -259,8 +267,13 @@ internal sealed class BehaviourList
         finally
         {
             _walking--;
-            if (_walking == 0 && _holes) Compact();
+            if (_walking == 0) PackIfSparse();
         }
+    }
+
+    private void PackIfSparse()
+    {
+        if (_holes >= MinHolesToPack && _holes >= _index.Count) Compact();
     }
 
     private void Compact()
@@ -275,6 +288,6 @@ internal sealed class BehaviourList
             w++;
         }
         _items.RemoveRange(w, _items.Count - w);
-        _holes = false;
+        _holes = 0;
     }
 }

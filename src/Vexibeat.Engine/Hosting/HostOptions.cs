@@ -17,6 +17,11 @@ public sealed class HostOptions
     /// <summary>Above 0: frames are paced to this rate. 0: paced by the display's vertical sync. Below 0: as fast as possible (measuring).</summary>
     public int TargetFps { get; set; } = 60;
     /// <summary>
+    /// A quality level (<see cref="GraphicsQuality.Low"/> to <see cref="GraphicsQuality.High"/>) to draw at for the
+    /// whole run, the automatic adaption left off; null: the host picks the start level from the renderer.
+    /// </summary>
+    public int? Quality { get; set; }
+    /// <summary>
     /// Called every frame once input is sampled, with the frame's seconds: a scripted player (a demo bot) sets
     /// the pointer here. While it is set the mouse does not move the pointer, so the two never fight over it.
     /// </summary>

@@ -33,8 +33,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders currently binned (enabled and on active objects).</summary>
     internal int BinnedCount { get { Sync(); return _grid.Count; } }
 
-    internal IReadOnlyList<CharacterController> Controllers => _controllers;
-    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    // Lists, not interfaces: the trigger pass walks them every step, and an interface's enumerator is boxed.
+    internal List<CharacterController> Controllers => _controllers;
+    internal List<Rigidbody> Bodies => _bodies;
 
     internal void OnComponentAdded(Component c)
     {

@@ -11,8 +11,8 @@ internal sealed class TriggerTracker
 {
     private sealed class Pair
     {
-        public required Collider Trigger;
-        public required Collider Mover;
+        public Collider Trigger = null!;
+        public Collider Mover = null!;
         public int Stamp;
     }
 
@@ -27,6 +27,8 @@ internal sealed class TriggerTracker
     private readonly List<Pair> _stayed = new();
     private readonly List<Pair> _exited = new();
     private readonly Stack<Transform> _walk = new();
+    // Pairs that ended, kept for the next contacts: the ball enters a row's volume every few steps.
+    private readonly Stack<Pair> _spare = new();
     private int _stamp;
     private int _moverStamp;
 
@@ -45,7 +47,7 @@ internal sealed class TriggerTracker
         {
             _candidates.Clear();
             _world.Query(mover.Bounds.Grown(PhysicsWorld.TriggerTolerance), _candidates);
-            if (_candidates.Count > 1) _candidates.Sort(ByInstanceId.Instance);
+            if (_candidates.Count > 1) _candidates.Sort(s_byInstanceId);
             foreach (var t in _candidates)
             {
                 if (!t.IsTrigger || t is CharacterController || t == mover || t.GameObject == mover.GameObject) continue;
@@ -59,7 +61,10 @@ internal sealed class TriggerTracker
                 }
                 else
                 {
-                    pair = new Pair { Trigger = t, Mover = mover, Stamp = stamp };
+                    pair = _spare.Count > 0 ? _spare.Pop() : new Pair();
+                    pair.Trigger = t;
+                    pair.Mover = mover;
+                    pair.Stamp = stamp;
                     _pairs[key] = pair;
                     _entered.Add(pair);
                 }
@@ -92,6 +97,12 @@ internal sealed class TriggerTracker
         }
         finally
         {
+            foreach (var pair in _exited)
+            {
+                pair.Trigger = null!;
+                pair.Mover = null!;
+                _spare.Push(pair);
+            }
             _exited.Clear();
             _entered.Clear();
             _stayed.Clear();
@@ -183,11 +194,9 @@ internal sealed class TriggerTracker
         }
     }
 
-    private sealed class ByInstanceId : IComparer<Collider>
-    {
-        public static readonly ByInstanceId Instance = new();
-        public int Compare(Collider? a, Collider? b) => (a?.InstanceId ?? 0).CompareTo(b?.InstanceId ?? 0);
-    }
+    // Callbacks go out in a fixed order whatever the grid's cell order. Sorting through an IComparer makes a
+    // comparison delegate on every call; a delegate made once does not.
+    private static readonly Comparison<Collider> s_byInstanceId = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 
     /// <summary>Which trigger hooks a behaviour type overrides, so behaviours that ignore contacts cost no call.</summary>
     private static class TriggerHooks

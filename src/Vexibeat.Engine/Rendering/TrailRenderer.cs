@@ -102,9 +102,10 @@ public sealed class TrailRenderer : Behaviour
         float Age(int i) => i < stored ? now - _points[i].Time : 0f;
 
         var eye = Alignment == TrailAlignment.View ? ViewPosition() : null;
-        var vertices = new Vector3[n * 2];
-        var colors = new Color[n * 2];
-        var uvs = new Vector2[n * 2];
+        var arrays = ArraysFor(n);
+        var vertices = arrays.Vertices;
+        var colors = arrays.Colors;
+        var uvs = arrays.UVs;
         var side = Vector3.UnitZ;
         for (int i = 0; i < n; i++)
         {
@@ -124,22 +125,50 @@ public sealed class TrailRenderer : Behaviour
             uvs[2 * i + 1] = new Vector2(1f - u, 1f);
         }
 
-        // Both windings: the ribbon twists as the owner turns and must show from either side.
-        var triangles = new int[(n - 1) * 12];
-        for (int i = 0, t = 0; i < n - 1; i++)
-        {
-            int a = 2 * i, b = a + 1, c = a + 2, d = a + 3;
-            triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
-            triangles[t++] = b; triangles[t++] = d; triangles[t++] = c;
-            triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-            triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
-        }
+        var triangles = arrays.Triangles;
         _mesh.Vertices = vertices;
         _mesh.Colors = colors;
         _mesh.UVs = uvs;
         _mesh.Normals = Array.Empty<Vector3>();
         _mesh.Triangles = triangles;
         _mesh.MarkChanged();
+    }
+
+    private sealed class RibbonArrays
+    {
+        public RibbonArrays(int n)
+        {
+            Vertices = new Vector3[n * 2];
+            Colors = new Color[n * 2];
+            UVs = new Vector2[n * 2];
+            // Both windings: the ribbon twists as the owner turns and must show from either side.
+            Triangles = new int[(n - 1) * 12];
+            for (int i = 0, t = 0; i < n - 1; i++)
+            {
+                int a = 2 * i, b = a + 1, c = a + 2, d = a + 3;
+                Triangles[t++] = a; Triangles[t++] = b; Triangles[t++] = c;
+                Triangles[t++] = b; Triangles[t++] = d; Triangles[t++] = c;
+                Triangles[t++] = a; Triangles[t++] = c; Triangles[t++] = b;
+                Triangles[t++] = b; Triangles[t++] = c; Triangles[t++] = d;
+            }
+        }
+
+        public readonly Vector3[] Vertices;
+        public readonly Color[] Colors;
+        public readonly Vector2[] UVs;
+        public readonly int[] Triangles;
+    }
+
+    // The ribbon is rebuilt every frame with a point count that only wavers between a few values, so the
+    // arrays of each count are kept and written over (the mesh is marked changed) instead of made anew.
+    private const int KeptRibbonSizes = 8;
+    private readonly Dictionary<int, RibbonArrays> _ribbons = new();
+
+    private RibbonArrays ArraysFor(int n)
+    {
+        if (_ribbons.TryGetValue(n, out var arrays)) return arrays;
+        if (_ribbons.Count >= KeptRibbonSizes) _ribbons.Clear();
+        return _ribbons[n] = new RibbonArrays(n);
     }
 
     private void SetEmpty()

@@ -70,8 +70,13 @@ public sealed class UIEventSystem
     internal void CollectElements(List<UIElement> into)
     {
         into.Clear();
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        // By index: this runs every frame, and a foreach over the interface would box its enumerator.
+        var roots = RootCanvasesInDrawOrder();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var canvas = roots[i];
             Walk(canvas.GameObject, canvas.RootFrame, 1f, true, canvas, isRoot: true, into);
+        }
     }
 
     private static void Walk(GameObject go, in UIFrame parentFrame, float alpha, bool blocks, Canvas canvas, bool isRoot, List<UIElement> into)

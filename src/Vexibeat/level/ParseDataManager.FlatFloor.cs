@@ -77,6 +77,30 @@ public partial class ParseDataManager
         return _rowsOfFlatGrid[indexNode] ??= FlatRow(indexNode);
     }
 
+    /// <summary>
+    /// Copies the lanes of row <paramref name="indexNode"/> into <paramref name="lanes"/> (emptied first), the
+    /// cells <see cref="RowOf"/> holds; false outside the grid. The track builds a row every few frames and
+    /// reads it once, so it fills one dictionary of its own instead of having one made and kept per row.
+    /// </summary>
+    public bool FillRow(int indexNode, Dictionary<int, MapAttribute> lanes)
+    {
+        lanes.Clear();
+        if (!_nodesInFlat)
+        {
+            if (!_dicNodes.TryGetValue(indexNode, out var row)) return false;
+            foreach (var (lane, cell) in row) lanes.Add(lane, cell);
+            return true;
+        }
+        if ((uint)indexNode >= (uint)_floorRows) return false;
+        if (_rowsOfFlatGrid[indexNode] is { } made)
+        {
+            foreach (var (lane, cell) in made) lanes.Add(lane, cell);
+            return true;
+        }
+        for (int lane = GameConstance.FirstLane; lane <= GameConstance.LastLane; lane++) lanes.Add(lane, _floorCells[FloorSlot(indexNode, lane)]!);
+        return true;
+    }
+
     private Dictionary<int, MapAttribute> FlatRow(int r)
     {
         var lanes = new Dictionary<int, MapAttribute>(FloorLaneCount);

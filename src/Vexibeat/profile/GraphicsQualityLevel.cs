@@ -1,14 +1,17 @@
+using Vexibeat.Engine;
+
 namespace Vexibeat.Profile;
 
 /// <summary>
-/// The quality level until the renderer offers levels of its own: the chosen level is only remembered.
-/// The settings offer Low, Medium and High (0 to 2); a new player starts on High.
+/// The settings' quality level is the renderer's: Low, Medium and High (0 to 2) are the engine's
+/// <see cref="GraphicsQuality"/> levels (the 3D image at three quarters, one and two times the window, and the
+/// surface detail), so choosing one takes effect on the next frame.
 /// </summary>
 public sealed class GraphicsQualityLevel : IGraphicsQuality
 {
-    public const int DefaultLevel = 2;
+    public const int DefaultLevel = GraphicsQuality.High;
 
-    public int QualityLevel { get; private set; } = DefaultLevel;
+    public int QualityLevel => GraphicsQuality.Level;
 
-    public void SetQualityLevel(int level) => QualityLevel = level;
+    public void SetQualityLevel(int level) => GraphicsQuality.Level = level;
 }

@@ -28,6 +28,16 @@ public sealed class AutoplayRun : IDisposable
     private int _row0;
     private DelegateCallback.OnPlayerEnterNode? _onEnterNode;
 
+    /// <summary>How long play runs before the collections are counted a second time: the start makes its garbage then.</summary>
+    public const double SettleSecondsForCollections = 5.0;
+
+    // Garbage collections of each generation: when play began (the first row under the song), once it had
+    // settled, and when the run ended.
+    private int[]? _collectionsAtPlay;
+    private int[]? _collectionsAtSettled;
+    private int[]? _collectionsAtEnd;
+    private double _playStartedAt;
+
     /// <param name="endWithLevel">True: the run ends with the level (headless); false: the level restarts, as for a player (demo).</param>
     public AutoplayRun(bool endWithLevel)
     {
@@ -76,6 +86,8 @@ public sealed class AutoplayRun : IDisposable
     public void Drive(InputState input, float frameSeconds)
     {
         Settle();
+        if (_collectionsAtPlay is not null && _collectionsAtSettled is null && Time.TimeAsDouble - _playStartedAt >= SettleSecondsForCollections)
+            _collectionsAtSettled = Collections();
         if (Won is not null) return;
         // The bot plays the track, not the dialogs: while one is up its finger is lifted, so a drag never ends as a click on a button.
         if (_dialogs is null && PlayHooks.Dialogs.IsAnyDialogShowed)
@@ -115,6 +127,11 @@ public sealed class AutoplayRun : IDisposable
             if (!_anchored)
             {
                 _anchored = true;
+                if (_collectionsAtPlay is null)
+                {
+                    _collectionsAtPlay = Collections();
+                    _playStartedAt = frameEnd;
+                }
                 _song0 = heard;
                 _ball0 = e.X;
                 _row0 = e.Row;
@@ -139,11 +156,33 @@ public sealed class AutoplayRun : IDisposable
     /// <summary>The headless auto-play's exit status: 0 for a win that was saved, 3 for one that was not, 1 for a death or a run that did not finish.</summary>
     public int ExitCode(SaveFailure? notSaved) => Won != true ? 1 : notSaved is null ? 0 : NotSavedExitCode;
 
+    /// <summary>Ends the count of garbage collections (call when the run is over, before quitting saves anything).</summary>
+    public void StopCounting() => _collectionsAtEnd ??= Collections();
+
+    private static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
     /// <summary>
-    /// The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap, and, when the
+    /// The garbage collections of each generation while the song played, and those after its first
+    /// <see cref="SettleSecondsForCollections"/> seconds: "collections during play (gen0/gen1/gen2) 2/0/0, after
+    /// the first 5 s 0/0/0". Without a song it says so.
+    /// </summary>
+    public string CollectionsText()
+    {
+        if (_collectionsAtPlay is null) return "collections during play n/a (no song)";
+        var end = _collectionsAtEnd ?? Collections();
+        string Between(int[] from) => string.Join('/', from.Select((count, gen) => end[gen] - count));
+        string settled = _collectionsAtSettled is null
+            ? $"play ended before {SettleSecondsForCollections:0} s"
+            : $"after the first {SettleSecondsForCollections:0} s {Between(_collectionsAtSettled)}";
+        return string.Create(CultureInfo.InvariantCulture, $"collections during play (gen0/gen1/gen2) {Between(_collectionsAtPlay)}, {settled}");
+    }
+
+    /// <summary>
+    /// The one line a headless auto-play prints: song, rows, result, stars, largest song/ball gap, with
+    /// <paramref name="withCollections"/> (--verbose) the garbage collections during play, and, when the
     /// progress could not be saved (<paramref name="notSaved"/>), "not saved" with why.
     /// </summary>
-    public string Summary(string songId, int rows, SaveFailure? notSaved = null)
+    public string Summary(string songId, int rows, SaveFailure? notSaved = null, bool withCollections = false)
     {
         string result = Won switch
         {
@@ -153,8 +192,9 @@ public sealed class AutoplayRun : IDisposable
         };
         string gap = double.IsNaN(MaxSongGapSeconds) ? "n/a (no song)" : (MaxSongGapSeconds * 1000).ToString("0.00", CultureInfo.InvariantCulture) + " ms";
         string saved = notSaved is null ? string.Empty : $", not saved ({notSaved.Reason}: {notSaved.Path})";
+        string collections = withCollections ? ", " + CollectionsText() : string.Empty;
         return string.Create(CultureInfo.InvariantCulture,
-            $"song {songId}, rows {LastRow + 1}/{rows}, result {result}, stars {Stars}, largest song/ball gap {gap}{saved}");
+            $"song {songId}, rows {LastRow + 1}/{rows}, result {result}, stars {Stars}, largest song/ball gap {gap}{collections}{saved}");
     }
 
     public void Dispose()

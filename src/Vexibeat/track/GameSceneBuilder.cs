@@ -20,6 +20,10 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // The floor's piece meshes are cut on a worker while the level is prepared and the first rows built.
+        Floor.FloorPieceMeshes.PrebuildInBackground();
+        // In the window the drawing quality follows the frame rate from the first play on.
+        if (!Application.IsHeadless) Vexibeat.Services.QualityAdaption.EnsureStarted();
         TrackTemplates.RegisterDefaults(ResourceStore.Current);
         var options = GameSceneOptions.Current;
         var services = World.Current.Services;

@@ -127,13 +127,15 @@ public class MovementHandler : BaseBlockHandler
             GameConstance.SpeedPerUnit, GameConstance.SizeOfPlatform, Time.TimeAsDouble);
         if (PlayTrace.IsOn && mMovement != EMovement.NM)
             PlayTrace.Write("move", mNodeNumber, mIndexBlock, ("movement", mMovement), ("range", mapAttribute.range), ("acceleration", mapAttribute.acceleration));
-        if (_isCurrentFor != _setupCount)
-        {
-            int setup = _isCurrentFor = _setupCount;
-            _isCurrentSetup = () => setup == _setupCount;
-        }
+        // Most cells do not move: their test of being still the same setup (a closure) is made only for one that does.
+        if (plan.IsStill) return;
+        if (_isCurrentFor != _setupCount) _isCurrentSetup = IsSameSetup(_isCurrentFor = _setupCount);
         MovementTweens.Play(Transform, plan, _isCurrentSetup!);
     }
+
+    // Its own method: the compiler makes a lambda's captures when the method that holds them starts, so in
+    // Handle every cell would pay for the closure, moving or not.
+    private Func<bool> IsSameSetup(int setup) => () => setup == _setupCount;
 
     /// <summary>Swings the cell by -2L across the lanes and back, <paramref name="loop"/> times.</summary>
     public void HandleRoundLeft(int lenght, int loop) => Swing(2, -2f * lenght, lenght, loop);

@@ -50,11 +50,9 @@ public sealed class MovementPlan
 
     /// <summary>The range number L: 0 to 9 for R0 to R9, 20 for RM (its text after the "R" is not a number).</summary>
     public static int RangeNumber(ERange range)
-    {
-        var text = range.ToString();
-        int at = text.IndexOf('R');
-        return at >= 0 && int.TryParse(text.AsSpan(at + 1), out int n) ? n : 20;
-    }
+        // R0 … R9 are numbered as they read; read from the value, not the name, since every cell of every row
+        // asks (an enum's name is a new string each time).
+        => range is >= ERange.R0 and <= ERange.R9 ? (int)range - (int)ERange.R0 : 20;
 
     public static bool IsSlide(EMovement m) => m is EMovement.RL or EMovement.RR or EMovement.TL or EMovement.TR or EMovement.TB or EMovement.TF;
 

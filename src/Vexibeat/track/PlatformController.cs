@@ -325,12 +325,16 @@ public class PlatformController : Behaviour
 
     // ---- rows -----------------------------------------------------------------------------------------
 
+    // The lanes of the row being built, filled from the compiler's table: the row reads them once.
+    private readonly Dictionary<int, MapAttribute> _rowLanes = new(GameConstance.NumOfHorizontalLine);
+
     /// <summary>Builds the next row, <c>SizeOfPlatform</c> after the previous one.</summary>
     public void CreatePlatform()
     {
         if (currIndex >= countTotalNode) return;
         var compiler = GamePlayManager.Instance.GetParseDataManager();
-        if (compiler?.RowOf(currIndex) is not { } row)
+        var row = _rowLanes;
+        if (compiler is null || !compiler.FillRow(currIndex, row))
         {
             // The compiler saw a different level than the one assembled here; building on would misplace every row.
             Log.Error("PlatformController: no compiled row " + currIndex + " of " + countTotalNode + "; the track stops here");

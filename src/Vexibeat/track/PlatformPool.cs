@@ -186,7 +186,7 @@ public class PlatformPool : Behaviour
     /// </summary>
     public static GameObject GetJump(string jumpName, GameObject jumpRoot, Transform parent)
     {
-        string cloneName = jumpName + "(Clone)";
+        string cloneName = CloneName(jumpName);
         var shelf = JumpShelf(s_jumps, cloneName);
         if (shelf.TakeIdle() is { } jump && jump.Name == cloneName)
         {
@@ -206,6 +206,16 @@ public class PlatformPool : Behaviour
 
     /// <summary>Records a floor jump overlay made by the floor (a piece copy named <paramref name="cloneName"/>).</summary>
     internal static void AddFloorJump(string cloneName, GameObject copy) => AddJump(JumpShelf(s_floorJumps, cloneName), copy);
+
+    // Jump cells ask by piece name every time a row is built: the copy's name is made once per name.
+    private static readonly Dictionary<string, string> s_cloneNames = new(StringComparer.Ordinal);
+
+    /// <summary><paramref name="name"/> + "(Clone)", the name a copy of it carries.</summary>
+    internal static string CloneName(string name)
+    {
+        if (!s_cloneNames.TryGetValue(name, out var clone)) s_cloneNames[name] = clone = name + "(Clone)";
+        return clone;
+    }
 
     private static PoolShelf<GameObject> JumpShelf(Dictionary<string, PoolShelf<GameObject>> shelves, string cloneName)
     {

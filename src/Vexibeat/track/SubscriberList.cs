@@ -9,8 +9,8 @@ namespace Vexibeat.Track;
 /// <remarks>
 /// A delegate copies its whole invocation list on every join and leave, and the first version of this list
 /// scanned for the entry to take out: with 2,000 cells listening, each row that left cost 40 scans of 2,000
-/// entries. Here every entry keeps its slot. A table from handler to its newest slot (and from each slot to
-/// the previous slot of an equal handler) finds the entry to take out at once; the slot is left empty and
+/// entries. Here every entry keeps its slot. A table from handler to its chain of equal entries (the chain's
+/// newest slot, and each slot's previous equal one) finds the entry to take out at once; the slot is left empty and
 /// the slots are packed again once there are as many empty ones as live ones, so a raise walks at most twice
 /// the live subscribers and nothing is copied per join or leave. An entry that leaves while a raise is under
 /// way is only marked with that raise's number, so raises that began before still call it and later ones
@@ -28,6 +28,8 @@ internal sealed class SubscriberList<T> where T : Delegate
         public long LeftAt;
         // The previous slot holding an equal handler, -1 for none: the chain a removal walks back along.
         public int PreviousEqual;
+        // Which chain of equal handlers the slot belongs to.
+        public int Chain;
     }
 
     private Slot[] _slots = new Slot[InitialCapacity];
@@ -35,7 +37,12 @@ internal sealed class SubscriberList<T> where T : Delegate
     private int _end;
     private int _count;
     private int _empty;
-    private readonly Dictionary<T, int> _newest = new();
+    // Equal handlers form a chain: the table gives a handler's chain, the chain's newest slot is kept by
+    // number, so packing the slots renumbers the chains without hashing a single delegate.
+    private readonly Dictionary<T, int> _chainOf = new();
+    private int[] _chainNewest = new int[InitialCapacity];
+    private readonly Stack<int> _freeChains = new();
+    private int _chains;
     private readonly List<int> _leftDuringRaise = new();
     private long _raiseNumber;
     private int _raising;
@@ -50,23 +57,26 @@ internal sealed class SubscriberList<T> where T : Delegate
             if (_raising == 0 && _empty * 2 >= _end) Pack();
             else Array.Resize(ref _slots, _slots.Length * 2);
         }
+        int previous = -1;
+        if (_chainOf.TryGetValue(handler, out int chain)) previous = _chainNewest[chain];
+        else _chainOf[handler] = chain = NewChain();
         int slot = _end++;
-        _slots[slot] = new Slot
-        {
-            Handler = handler,
-            LeftAt = Live,
-            PreviousEqual = _newest.TryGetValue(handler, out int previous) ? previous : -1,
-        };
-        _newest[handler] = slot;
+        _slots[slot] = new Slot { Handler = handler, LeftAt = Live, PreviousEqual = previous, Chain = chain };
+        _chainNewest[chain] = slot;
         _count++;
     }
 
     public void Remove(T? handler)
     {
-        if (handler is null || !_newest.TryGetValue(handler, out int slot)) return;
+        if (handler is null || !_chainOf.TryGetValue(handler, out int chain)) return;
+        int slot = _chainNewest[chain];
         ref var entry = ref _slots[slot];
-        if (entry.PreviousEqual >= 0) _newest[handler] = entry.PreviousEqual;
-        else _newest.Remove(handler);
+        if (entry.PreviousEqual >= 0) _chainNewest[chain] = entry.PreviousEqual;
+        else
+        {
+            _chainOf.Remove(handler);
+            _freeChains.Push(chain);
+        }
         _count--;
         if (_raising > 0)
         {
@@ -78,13 +88,23 @@ internal sealed class SubscriberList<T> where T : Delegate
         if (_empty > InitialCapacity && _empty >= _count) Pack();
     }
 
+    private int NewChain()
+    {
+        if (_freeChains.Count > 0) return _freeChains.Pop();
+        if (_chains == _chainNewest.Length) Array.Resize(ref _chainNewest, _chainNewest.Length * 2);
+        return _chains++;
+    }
+
     public void Clear()
     {
         _slots = new Slot[InitialCapacity];
         _end = 0;
         _count = 0;
         _empty = 0;
-        _newest.Clear();
+        _chainOf.Clear();
+        _chainNewest = new int[InitialCapacity];
+        _freeChains.Clear();
+        _chains = 0;
         _leftDuringRaise.Clear();
     }
 
@@ -124,28 +144,25 @@ internal sealed class SubscriberList<T> where T : Delegate
 
     private void Empty(ref Slot entry)
     {
-        entry.Handler = null;
+        entry = default;
         entry.LeftAt = Live;
         entry.PreviousEqual = -1;
         _empty++;
     }
 
-    // Moves the live entries to the front, keeping their order, and relinks the equal-handler chains.
+    // Moves the live entries to the front, keeping their order, and relinks the chains in the same pass: a
+    // chain's newest slot so far is the previous equal entry of the next one met.
     private void Pack()
     {
-        _newest.Clear();
+        Array.Fill(_chainNewest, -1, 0, _chains);
         int w = 0;
         for (int r = 0; r < _end; r++)
         {
-            var handler = _slots[r].Handler;
-            if (handler is null) continue;
-            _slots[w] = new Slot
-            {
-                Handler = handler,
-                LeftAt = Live,
-                PreviousEqual = _newest.TryGetValue(handler, out int previous) ? previous : -1,
-            };
-            _newest[handler] = w;
+            ref var entry = ref _slots[r];
+            if (entry.Handler is null) continue;
+            int chain = entry.Chain;
+            _slots[w] = new Slot { Handler = entry.Handler, LeftAt = Live, PreviousEqual = _chainNewest[chain], Chain = chain };
+            _chainNewest[chain] = w;
             w++;
         }
         Array.Clear(_slots, w, _end - w);

@@ -45,7 +45,9 @@ public partial class TileHandler
     {
         var tile = mapAttribute.tile;
         var map = FloorServices.Map;
-        string key = MapCellKey.Of(indexNode, indexBlock);
+        // The cell key is text: made only for the hazard tiles that look themselves up, not for every floor cell.
+        bool looksUp = tile is ETile.WS or ETile.WR || Utils.IsLaserTile(tile) || Utils.IsHammerStrikeTile(tile) || Utils.IsHammerSwingTile(tile);
+        string key = looksUp ? MapCellKey.Of(indexNode, indexBlock) : string.Empty;
         if (tile is ETile.WS or ETile.WR)
         {
             if (map is not null && map.dicWallStatic.TryGetValue(key, out var data))

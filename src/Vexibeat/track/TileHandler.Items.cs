@@ -25,10 +25,11 @@ public partial class TileHandler
     partial void SetupAddOn(MapAttribute mapAttribute, int indexNode, int indexBlock)
     {
         var map = FloorServices.Map;
-        string key = MapCellKey.Of(indexNode, indexBlock);
+        // The cell key is text: made only for the tiles that look themselves up, not for every floor cell.
         switch (mapAttribute.tile)
         {
             case ETile.PO:
+                string key = MapCellKey.Of(indexNode, indexBlock);
                 if (map is not null && map.dicPortalSetup.TryGetValue(key, out int count))
                 {
                     portal = PlatformPool.GetPortal(Container)?.GetComponent<PortalPOItem>();
@@ -49,7 +50,7 @@ public partial class TileHandler
             case ETile.SL:
             case ETile.SR:
                 portalSide = PlatformPool.GetPortalSide(Container)?.GetComponent<PortalItem>();
-                portalSide?.Setup(mapAttribute, map is not null && map.dicPortalSidesSetupMap.ContainsKey(key));
+                portalSide?.Setup(mapAttribute, map is not null && map.dicPortalSidesSetupMap.ContainsKey(MapCellKey.Of(indexNode, indexBlock)));
                 break;
         }
     }

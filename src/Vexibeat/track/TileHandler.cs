@@ -143,9 +143,14 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
     /// <summary>Places a cell's compiled pieces; a no-floor marker anywhere in the list means no floor at all.</summary>
     public void SetupTileType(IReadOnlyList<TileInfo> tiles)
     {
-        foreach (var t in tiles)
-            if (t.idx < 0) return;
-        foreach (var t in tiles) SetupTileType(t.pos, t.euler, t.idx, useDarkBody && t.isBodyBlack);
+        // By index: a foreach over the interface would box its enumerator for every cell of every row.
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i].idx < 0) return;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            SetupTileType(t.pos, t.euler, t.idx, useDarkBody && t.isBodyBlack);
+        }
     }
 
     /// <summary>Switches piece <paramref name="type"/> on at a local placement under the floor group.</summary>
@@ -164,7 +169,7 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
         t.LocalEulerAngles = euler;
         t.LocalScale = Vector3.One;
         var body = isBodyBlack && bodyDarkMat is not null ? bodyDarkMat : bodyMat ?? FloorMaterials.Current.Body;
-        piece.SetMaterials(FloorMaterials.ForPiece(type, matFloor ?? FloorMaterials.Current.Top, body));
+        FloorMaterials.Apply(piece, type, matFloor ?? FloorMaterials.Current.Top, body);
         lstFloorObjectInUse.Add(piece);
     }
 
@@ -214,8 +219,12 @@ public partial class TileHandler : BaseBlockHandler, ITileHandler
                 overlay.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
             return;
         }
-        bool right = bounds.Any(b => b is ERelationShipBound.Right or ERelationShipBound.Right_Bot or ERelationShipBound.Right_Top);
-        bool left = bounds.Any(b => b is ERelationShipBound.Left or ERelationShipBound.Left_Bot or ERelationShipBound.Left_Top);
+        bool right = false, left = false;
+        foreach (var b in bounds)
+        {
+            right |= b is ERelationShipBound.Right or ERelationShipBound.Right_Bot or ERelationShipBound.Right_Top;
+            left |= b is ERelationShipBound.Left or ERelationShipBound.Left_Bot or ERelationShipBound.Left_Top;
+        }
         if (right) overlay.Transform.Position += new Vector3(0f, 0f, 0.1f);
         else if (left) overlay.Transform.Position -= new Vector3(0f, 0f, 0.1f);
     }

@@ -13,7 +13,7 @@ public sealed class TrackFloorPool : IFloorPool
 {
     public FloorPiece GetJump(string jumpName, FloorPiece jumpRoot, Transform parent)
     {
-        string cloneName = jumpName + "(Clone)";
+        string cloneName = PlatformPool.CloneName(jumpName);
         if (PlatformPool.TakeFloorJump(cloneName) is { } jump && jump.GetComponent<FloorPiece>() is { } piece)
         {
             jump.Transform.SetParent(parent, false);

@@ -47,7 +47,7 @@ public sealed class TouchGestures
     {
         if (fingers.Count == 0) return Vector2.Zero;
         var sum = Vector2.Zero;
-        foreach (var f in fingers) sum += f.ScreenDelta;
+        for (int i = 0; i < fingers.Count; i++) sum += fingers[i].ScreenDelta;
         return sum / fingers.Count;
     }
 

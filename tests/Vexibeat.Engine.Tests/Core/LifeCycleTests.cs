@@ -198,4 +198,76 @@ public sealed class LifeCycleTests
         Assert.NotNull(GameObject.Find("two"));
         Assert.Equal("Two", world.Scenes.Active.Name);
     }
+
+    [Fact]
+    public void The_own_active_flag_is_announced_after_the_components_heard_and_only_when_it_changes()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.Transform);
+        child.AddComponent<Recorder>().Label = "c";
+        child.ActiveSelfChanged += go => Recorder.Events.Add($"changed {go.ActiveSelf}");
+        Recorder.Events.Clear();
+
+        child.SetActive(false);
+        child.SetActive(false);
+        parent.SetActive(false); // the child's own flag stays as it is
+        parent.SetActive(true);
+        child.SetActive(true);
+
+        Assert.Equal(new[] { "c.OnDisable", "changed False", "c.OnEnable", "changed True" }, Recorder.Events);
+    }
+
+    [Fact]
+    public void Children_moved_away_while_their_parent_switches_off_leave_no_sibling_unwalked()
+    {
+        // The walk over the children sees those of its start: a child's OnDisable that moves an earlier
+        // sibling away must not make the walk skip a later one.
+        var parent = new GameObject("p");
+        var elsewhere = new GameObject("elsewhere");
+        var children = Enumerable.Range(0, 3).Select(i => new GameObject("c" + i, parent.Transform)).ToArray();
+        foreach (var (c, i) in children.Select((c, i) => (c, i))) c.AddComponent<Recorder>().Label = "c" + i;
+        var mover = children[1].AddComponent<MoveSiblingOnDisable>();
+        mover.Sibling = children[0].Transform;
+        mover.To = elsewhere.Transform;
+        Recorder.Events.Clear();
+
+        parent.SetActive(false);
+
+        Assert.Equal(new[] { "c0.OnDisable", "c1.OnDisable", "c0.OnEnable", "c2.OnDisable" }, Recorder.Events);
+        Assert.True(children[0].ActiveInHierarchy);
+        Assert.False(children[2].ActiveInHierarchy);
+    }
+
+    private sealed class MoveSiblingOnDisable : Behaviour
+    {
+        public Transform? Sibling;
+        public Transform? To;
+        protected override void OnDisable() => Sibling?.SetParent(To, false);
+    }
+
+    [Fact]
+    public void Objects_switched_off_before_their_first_frame_leave_the_start_queue_and_start_when_switched_on()
+    {
+        var host = new HeadlessHost();
+        // A pool's way: made, then put away at once, many of them.
+        var pooled = Enumerable.Range(0, 200).Select(i =>
+        {
+            var go = new GameObject("p" + i);
+            go.AddComponent<Recorder>().Label = "p" + i;
+            go.SetActive(false);
+            return go;
+        }).ToList();
+        host.Step();
+        Assert.Equal(0, World.Current.PendingStartCount);
+        Assert.DoesNotContain(Recorder.Events, e => e.EndsWith(".Start", StringComparison.Ordinal));
+
+        pooled[7].SetActive(true);
+        host.Step();
+        pooled[7].SetActive(false);
+        pooled[7].SetActive(true);
+        host.Step();
+
+        Assert.Single(Recorder.Events, "p7.Start");
+        Assert.Equal(0, World.Current.PendingStartCount);
+    }
 }

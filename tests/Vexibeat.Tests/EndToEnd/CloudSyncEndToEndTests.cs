@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Vexibeat.Engine;
 using Vexibeat.Profile;
+using Vexibeat.Shell;
 using Vexibeat.Services;
 using Vexibeat.Services.Cloud;
 using Vexibeat.Tests.Services;
@@ -115,6 +116,8 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         Assert.Equal(1, _synced);
 
         // What came down and what was won since are in the file for the next start.
+        // The title scene of the next start hands out the welcome gift; here it is had already.
+        MainMenuManager.GiveReturnGifts(DateTime.Now);
         string merged = LocalText;
         _game.Quit();
         _server.Fault = r => r.Method == "PATCH" ? new LoopbackReply(500, "{\"error\":\"no writes in this test\"}") : null;
@@ -130,6 +133,8 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         Boot();
         DesktopGame.WinSong(1, 2);
         DesktopGame.Profiles.UnLockSkin("03");
+        // The title scene of the next start hands out the welcome gift; here it is had already.
+        MainMenuManager.GiveReturnGifts(DateTime.Now);
         DesktopGame.Profiles.SyncUserProfile(true);
         string id = _game.PlayerId();
         string progress = LocalText;
@@ -163,6 +168,8 @@ public sealed class CloudSyncEndToEndTests : IDisposable
         _game.Boot();
         DesktopGame.WinSong(1, 2);
         DesktopGame.Profiles.UnLockSkin("03");
+        // The title scene of the next start hands out the welcome gift; here it is had already.
+        MainMenuManager.GiveReturnGifts(DateTime.Now);
         string local = LocalText;
         _game.Quit();
 

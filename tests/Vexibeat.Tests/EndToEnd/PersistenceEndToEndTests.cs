@@ -72,7 +72,9 @@ public sealed class PersistenceEndToEndTests : IDisposable
         Assert.Equal(orders, profile.dictSongStatus.Select(s => s.Order));
         Assert.All(profile.dictSongStatus, s => Assert.Equal(s.Order <= 0, s.isUnLock));
         var freeSkins = ZuConfigManager.configSkin.GetAllItem().Where(s => s.UnlockType == "Ads").Select(s => s.ID);
-        Assert.Equal(freeSkins.Order(), profile.SkinUnlockedId.Order());
+        // A start that reaches the title scene has handed out the welcome gift's ball as well.
+        string welcome = ZuConfigManager.configGift.GetAllItem()[0].RewardValue;
+        Assert.Equal(freeSkins.Where(s => s != welcome).Order(), profile.SkinUnlockedId.Where(s => s != welcome).Order());
     }
 
     // The play scene's HUD writes two developer notes at error level as it starts; they report no failure.

@@ -68,4 +68,23 @@ public sealed class FloorMaterials
         7 => new[] { top, body },
         _ => new[] { body, top },
     };
+
+    /// <summary>
+    /// Gives <paramref name="target"/> (piece <paramref name="piece"/>) the slots <see cref="ForPiece"/> lists,
+    /// without making the list: cells are dressed every time a row is built.
+    /// </summary>
+    public static void Apply(FloorPiece target, int piece, Material top, Material body)
+    {
+        var parts = target.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            // As FloorPiece.SetMaterials does, a slot past the list takes the list's last material.
+            parts[i].Material = piece switch
+            {
+                0 or 8 => top,
+                7 => i == 0 ? top : body,
+                _ => i == 0 ? body : top,
+            };
+        }
+    }
 }

@@ -130,6 +130,13 @@ public static class FloorMeshBuilder
         return new FloorPieceMesh(topMesh, bodyMesh);
     }
 
+    private static bool AnyAreaContains(FloorSketch sketch, Vector2 probe)
+    {
+        foreach (var r in sketch.Areas)
+            if (r.Contains(probe, Overlap)) return true;
+        return false;
+    }
+
     private static V Ring(OutlineSample s, int k, float topZ)
     {
         float b = FloorStyle.Bevel;
@@ -158,7 +165,7 @@ public static class FloorMeshBuilder
             else if (MathF.Abs(pa.Y - area.Y1) < Eps && MathF.Abs(pc.Y - area.Y1) < Eps) outward = Vector2.UnitY;
             else continue;
             var probe = (pa + pc) * 0.5f + outward * 0.01f;
-            if (sketch.Areas.Any(r => r.Contains(probe, Overlap))) continue;
+            if (AnyAreaContains(sketch, probe)) continue;
             var nrm = new Vector3(outward, 0);
             var ab = new V(new(pa, bottom), nrm); var cb = new V(new(pc, bottom), nrm);
             // Tucked just under the top: a neighbour's top overlaps the seam, and a wall reaching the surface
@@ -169,24 +176,31 @@ public static class FloorMeshBuilder
         }
     }
 
+    // Clipping runs for every lip and face triangle against every area of the piece: it works in two scratch
+    // lists (the result is used before the next clip) instead of four new lists and closures per call.
+    [ThreadStatic] private static List<V>? t_clipA;
+    [ThreadStatic] private static List<V>? t_clipB;
+
     private static List<V> Clip(List<V> poly, FloorRect r)
     {
-        var p = poly;
-        p = ClipPlane(p, v => v.P.X - r.X0);
-        p = ClipPlane(p, v => r.X1 - v.P.X);
-        p = ClipPlane(p, v => v.P.Y - r.Y0);
-        p = ClipPlane(p, v => r.Y1 - v.P.Y);
-        return p;
+        var a = t_clipA ??= new List<V>(16);
+        var b = t_clipB ??= new List<V>(16);
+        ClipPlane(poly, a, axis: 0, bound: r.X0, keepAbove: true);
+        ClipPlane(a, b, axis: 0, bound: r.X1, keepAbove: false);
+        ClipPlane(b, a, axis: 1, bound: r.Y0, keepAbove: true);
+        ClipPlane(a, b, axis: 1, bound: r.Y1, keepAbove: false);
+        return b;
     }
 
-    private static List<V> ClipPlane(List<V> poly, Func<V, float> side)
+    /// <summary>Keeps the part of <paramref name="poly"/> on one side of x (axis 0) or y (axis 1) = <paramref name="bound"/>.</summary>
+    private static void ClipPlane(List<V> poly, List<V> result, int axis, float bound, bool keepAbove)
     {
-        var result = new List<V>(poly.Count + 2);
+        result.Clear();
         int n = poly.Count;
         for (int i = 0; i < n; i++)
         {
             var a = poly[i]; var b = poly[(i + 1) % n];
-            float da = side(a), db = side(b);
+            float da = Side(a, axis, bound, keepAbove), db = Side(b, axis, bound, keepAbove);
             bool ina = da >= -Eps, inb = db >= -Eps;
             if (ina) result.Add(a);
             if (ina != inb)
@@ -195,15 +209,20 @@ public static class FloorMeshBuilder
                 result.Add(new V(Vector3.Lerp(a.P, b.P, t), Vector3.Lerp(a.N, b.N, t)));
             }
         }
-        return result;
+    }
+
+    private static float Side(V v, int axis, float bound, bool keepAbove)
+    {
+        float c = axis == 0 ? v.P.X : v.P.Y;
+        return keepAbove ? c - bound : bound - c;
     }
 
     private static bool ClipSegment(Vector2 a, Vector2 b, FloorRect r, out float t0, out float t1)
     {
         t0 = 0; t1 = 1;
         var d = b - a;
-        float[] p = { -d.X, d.X, -d.Y, d.Y };
-        float[] q = { a.X - r.X0, r.X1 - a.X, a.Y - r.Y0, r.Y1 - a.Y };
+        Span<float> p = [-d.X, d.X, -d.Y, d.Y];
+        Span<float> q = [a.X - r.X0, r.X1 - a.X, a.Y - r.Y0, r.Y1 - a.Y];
         for (int i = 0; i < 4; i++)
         {
             if (MathF.Abs(p[i]) < 1e-9f)

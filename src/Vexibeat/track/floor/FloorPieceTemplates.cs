@@ -14,18 +14,21 @@ public static class FloorPieceTemplates
     /// <summary>Name of the holder of a cell's floor pieces (the object with the <see cref="FloorGroup"/>).</summary>
     public const string FloorGroupName = "FloorGroup";
 
-    public static string PathOf(int piece) => PathPrefix + piece;
+    // Asked for every time a cell makes a piece; made once per piece.
+    private static readonly string[] s_paths = Enumerable.Range(0, FloorPieceMeshes.Count).Select(n => PathPrefix + n).ToArray();
+
+    public static string PathOf(int piece) => (uint)piece < (uint)s_paths.Length ? s_paths[piece] : PathPrefix + piece;
 
     /// <summary>Registers every piece template on the store (idempotent).</summary>
     public static void Register(ResourceStore store)
     {
+        // Cells call this every time they make a piece: the builder's closure is made only for a missing one.
         for (int n = 0; n < FloorPieceMeshes.Count; n++)
-        {
-            int piece = n;
-            if (!store.HasTemplate(PathOf(piece)))
-                store.RegisterTemplate(PathOf(piece), go => FloorPiece.Build(go, piece), FloorPieceMeshes.PieceName(piece));
-        }
+            if (!store.HasTemplate(PathOf(n))) RegisterPiece(store, n);
     }
+
+    private static void RegisterPiece(ResourceStore store, int piece)
+        => store.RegisterTemplate(PathOf(piece), go => FloorPiece.Build(go, piece), FloorPieceMeshes.PieceName(piece));
 
     /// <summary>A new piece object under <paramref name="parent"/>, named "Box_&lt;n&gt;", switched off.</summary>
     public static FloorPiece Create(int piece, Transform parent)
