@@ -38,18 +38,9 @@ public class ArrowActiveItem : Behaviour
     /// <summary>True once this cell's group was pressed and lit.</summary>
     public bool IsLit { get; private set; }
 
-    private Color[] _litEmission = Array.Empty<Color>();
+    private readonly LitMaterials _lit = new();
 
-    // Templates fill the lists after the component is added (and awake): the copies are made on first use.
-    private bool _ownLit;
-
-    private void EnsureOwnLit()
-    {
-        if (_ownLit) return;
-        _ownLit = true;
-        matArrowStaticActivedPrefab = matArrowStaticActivedPrefab.Select(m => m.Clone()).ToArray();
-        _litEmission = matArrowStaticActivedPrefab.Select(m => m.Emission).ToArray();
-    }
+    private void EnsureOwnLit() => matArrowStaticActivedPrefab = _lit.Own(matArrowStaticActivedPrefab);
 
     /// <summary>Forgets every row's groups (a new level, or a new pool).</summary>
     public static void ClearGroups()
@@ -70,7 +61,7 @@ public class ArrowActiveItem : Behaviour
         IsLit = false;
         mAtt = mapAttribute;
         EnsureOwnLit();
-        for (int i = 0; i < matArrowStaticActivedPrefab.Length; i++) matArrowStaticActivedPrefab[i].Emission = _litEmission[i];
+        _lit.Restore();
         // The row's other cells are made after this one: group when the whole row stands.
         Invoke(() => Place(mapAttribute, indexNode, indexBlock), GameConstance.SpeedPerUnit);
     }

@@ -32,21 +32,12 @@ public class ArrowStaticItem : Behaviour
     public static Dictionary<int, Dictionary<int, List<int>>> dicCacheGroups = new();
 
     private static readonly Vector3 Rest = new(0f, 0.27f, 0f);
-    private Color[] _litEmission = Array.Empty<Color>();
+    private readonly LitMaterials _lit = new();
 
     /// <summary>True once this cell's run was pressed and lit.</summary>
     public bool IsLit { get; private set; }
 
-    // Templates fill the lists after the component is added (and awake): the copies are made on first use.
-    private bool _ownLit;
-
-    private void EnsureOwnLit()
-    {
-        if (_ownLit) return;
-        _ownLit = true;
-        matArrowStaticActivedPrefab = matArrowStaticActivedPrefab.Select(m => m.Clone()).ToArray();
-        _litEmission = matArrowStaticActivedPrefab.Select(m => m.Emission).ToArray();
-    }
+    private void EnsureOwnLit() => matArrowStaticActivedPrefab = _lit.Own(matArrowStaticActivedPrefab);
 
     public static void ClearGroups()
     {
@@ -66,7 +57,7 @@ public class ArrowStaticItem : Behaviour
         if (circleNormalObject is not null) circleNormalObject.Enabled = false;
         IsLit = false;
         EnsureOwnLit();
-        for (int i = 0; i < matArrowStaticActivedPrefab.Length; i++) matArrowStaticActivedPrefab[i].Emission = _litEmission[i];
+        _lit.Restore();
     }
 
     public void Setup(MapAttribute mapAttribute, int indexNode, int indexBlock)
@@ -178,7 +169,7 @@ public class ArrowStaticItem : Behaviour
             piece.Material = lit;
         }
         Tweens.Kill(flash);
-        var own = _litEmission[Math.Min(1, _litEmission.Length - 1)];
+        var own = _lit.RestEmission(Math.Min(1, matArrowStaticActivedPrefab.Length - 1));
         flash.Emission = Color.White;
         flash.DoColor(own, "_EmissionColor", EmissionSeconds).SetEase(Ease.Linear);
         if (circleNormalObject is { Enabled: true } ring && circleActivedObject is not null)

@@ -19,7 +19,7 @@ public sealed class QualityAdaptionTests : IDisposable
         QualityAdaption.ResetForTests();
         GraphicsQuality.Level = GraphicsQuality.Medium;
         _host = new HeadlessHost(1f / 60f);
-        // The spec'd defaults (35 and 70 fps, 10 s), as a scene without its own settings has them.
+        // The built-in defaults (35 and 70 fps, 10 s), as a scene without its own settings has them.
         _adaption = new GameObject("adaption").AddComponent<QualityAdaption>();
     }
 
