@@ -104,10 +104,12 @@ public static class AudioCheckCommand
     {
         string? recording = null, trace = null, songId = null, cache = null;
         double minSong = MinSongSeconds;
+        double maxPhase = MaxPhaseError;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--max-phase-ms" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var mp) && mp > 0: maxPhase = mp / 1000; i++; break;
                 case "--min-song" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0: minSong = m; i++; break;
                 case "--recording" when i + 1 < args.Length: recording = args[++i]; break;
                 case "--trace" when i + 1 < args.Length: trace = args[++i]; break;
@@ -116,7 +118,7 @@ public static class AudioCheckCommand
                 default: error.WriteLine($"check-audio: unknown or incomplete argument '{args[i]}'"); return 2;
             }
         }
-        if (recording is null || songId is null) { error.WriteLine("check-audio needs --recording FILE.raw --song ID [--trace FILE] [--cache DIR]"); return 2; }
+        if (recording is null || songId is null) { error.WriteLine("check-audio needs --recording FILE.raw --song ID [--trace FILE] [--cache DIR] [--min-song S] [--max-phase-ms MS]"); return 2; }
         if (!File.Exists(recording)) { error.WriteLine($"{recording}: no such file"); return 2; }
 
         var render = Render(songId, cache, out string? why);
@@ -155,7 +157,7 @@ public static class AudioCheckCommand
         if (trace is not null)
         {
             if (r.PhaseErrors.Count == 0) failures.Add("no trace rows with wall times during the song");
-            else if (!(Math.Abs(r.Median) <= MaxPhaseError) || !(r.P95 <= MaxPhaseError)) failures.Add(string.Create(inv, $"phase median {r.Median * 1000:0.00} ms, p95 {r.P95 * 1000:0.00} ms"));
+            else if (!(Math.Abs(r.Median) <= maxPhase) || !(r.P95 <= maxPhase)) failures.Add(string.Create(inv, $"phase median {r.Median * 1000:0.00} ms, p95 {r.P95 * 1000:0.00} ms"));
         }
         if (failures.Count > 0) { error.WriteLine("check-audio FAILED: " + string.Join("; ", failures)); return 1; }
         output.WriteLine("check-audio passed");

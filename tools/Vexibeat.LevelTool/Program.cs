@@ -18,7 +18,7 @@ public static class Program
                                           record a sound server's source (parec) with wall-clock stamps
           render-audio --song ID --cache DIR
                                           render a song's music into a game's render cache (DATA/cache/audio)
-          check-audio --recording FILE.raw --song ID [--trace FILE] [--cache DIR] [--min-song S]
+          check-audio --recording FILE.raw --song ID [--trace FILE] [--cache DIR] [--min-song S] [--max-phase-ms MS]
                                           compare a recording with the song's render and the play trace:
                                           dropouts, skips, playback rate, the game's phase; exit 1 on faults
 
