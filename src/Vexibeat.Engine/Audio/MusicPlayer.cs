@@ -93,10 +93,16 @@ public sealed class MusicPlayer
         Music = null;
     }
 
+    private readonly List<MusicTrack> _ticking = new();
+
     /// <summary>Runs the fades and forgets tracks that ended; the world calls it once per frame.</summary>
     internal void Update(float unscaledDeltaTime)
     {
-        foreach (var t in _tracks.ToArray()) t.Tick(unscaledDeltaTime);
+        // A fade that ends can stop tracks, so the frame walks a copy, kept to spare a new array per frame.
+        _ticking.Clear();
+        _ticking.AddRange(_tracks);
+        foreach (var t in _ticking) t.Tick(unscaledDeltaTime);
+        _ticking.Clear();
         _tracks.RemoveAll(t => t.IsStopped);
         if (Music is { IsStopped: true }) Music = null;
     }

@@ -62,16 +62,40 @@ public sealed partial class PlayerBot
     /// <summary>True when a wall's beam runs over (<paramref name="row"/>, <paramref name="lane"/>).</summary>
     private static bool InWallBeam(int row, int lane)
     {
-        var map = FloorServices.Map;
-        if (map is null || map.dicWallStatic.Count == 0) return false;
+        var ends = WallEnds();
+        if (ends is null || ends.Count == 0) return false;
         for (int k = 1; k <= WallReach; k++)
         {
             // The beam goes from the end post back to the start post: look for an end post ahead or to the left.
-            if (map.dicWallStatic.TryGetValue(MapCellKey.Of(row + k, lane), out var v)
-                && v.type == EWallType.End && v.dir == EWallDirection.Vertical && v.leght >= k) return true;
-            if (map.dicWallStatic.TryGetValue(MapCellKey.Of(row, lane + k), out var h)
-                && h.type == EWallType.End && h.dir == EWallDirection.Horizontal && h.leght >= k) return true;
+            if (ends.TryGetValue((row + k, lane), out var v) && v.dir == EWallDirection.Vertical && v.leght >= k) return true;
+            if (ends.TryGetValue((row, lane + k), out var h) && h.dir == EWallDirection.Horizontal && h.leght >= k) return true;
         }
         return false;
+    }
+
+    // The compiler files walls under text cell keys; the bot asks about many cells every frame, so it keeps the
+    // end posts by number, made again whenever a compile hands out a new wall table.
+    private static Dictionary<string, WallItemData>? s_wallsSeen;
+    private static readonly Dictionary<(int Row, int Lane), WallItemData> s_wallEnds = new();
+
+    private static Dictionary<(int Row, int Lane), WallItemData>? WallEnds()
+    {
+        var walls = FloorServices.Map?.dicWallStatic;
+        if (walls is null) return null;
+        if (!ReferenceEquals(walls, s_wallsSeen))
+        {
+            s_wallsSeen = walls;
+            s_wallEnds.Clear();
+            foreach (var (key, wall) in walls)
+            {
+                if (wall.type != EWallType.End) continue;
+                int cut = key.IndexOf('_', 1);
+                if (cut > 0
+                    && int.TryParse(key.AsSpan(0, cut), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int r)
+                    && int.TryParse(key.AsSpan(cut + 1), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int l))
+                    s_wallEnds[(r, l)] = wall;
+            }
+        }
+        return s_wallEnds;
     }
 }
